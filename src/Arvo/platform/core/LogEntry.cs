@@ -1,0 +1,3 @@
+namespace Arvo.Platform;
+
+public readonly record struct LogEntry(LogLevel Level, string Text, int Frame);

@@ -1,0 +1,139 @@
+using System.Collections;
+
+namespace Arvo.Platform;
+
+/// <summary>
+/// A running routine: an iterator that a component started and the scene resumes as its yields say.
+/// Yielding another <see cref="IEnumerator"/> runs it to completion first; yielding a <see cref="Routine"/>
+/// waits for it to finish.
+/// </summary>
+public sealed class Routine
+{
+    internal enum Wait
+    {
+        NextFrame,
+        Seconds,
+        RealSeconds,
+        Until,
+        While,
+        EndOfFrame,
+        FixedStep,
+        Other,
+    }
+
+    private readonly Stack<IEnumerator> stack = new();
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        stack.Push(body);
+    }
+
+    public Component Owner { get; }
+
+    public bool IsDone { get; private set; }
+
+    internal Wait WaitKind;
+    internal double ResumeAt;
+    internal Func<bool>? Condition;
+    internal Routine? Awaited;
+    internal int YieldedFrame;
+
+    public void Stop() => IsDone = true;
+
+    /// <summary>Whether what the routine waits for has come, in the phase given.</summary>
+    internal bool IsDue(Wait phase, Clock clock)
+    {
+        switch (WaitKind)
+        {
+            case Wait.EndOfFrame:
+            case Wait.FixedStep:
+                return phase == WaitKind;
+            case Wait.NextFrame:
+                return phase == Wait.NextFrame && YieldedFrame < clock.FrameCount;
+            case Wait.Seconds:
+                return phase == Wait.NextFrame && clock.Now >= ResumeAt - 1e-6;
+            case Wait.RealSeconds:
+                return phase == Wait.NextFrame && clock.UnscaledNow >= ResumeAt - 1e-6;
+            case Wait.Until:
+                return phase == Wait.NextFrame && Condition!();
+            case Wait.While:
+                return phase == Wait.NextFrame && !Condition!();
+            default:
+                return phase == Wait.NextFrame && Awaited!.IsDone;
+        }
+    }
+
+    /// <summary>Runs the routine up to its next yield and records what it waits for.</summary>
+    internal void Advance(Clock clock)
+    {
+        while (!IsDone)
+        {
+            var top = stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Exception in routine of {Owner}: {e}");
+                IsDone = true;
+                return;
+            }
+            if (!more)
+            {
+                stack.Pop();
+                if (stack.Count == 0)
+                    IsDone = true;
+                continue;
+            }
+            if (top.Current is IEnumerator nested)
+            {
+                stack.Push(nested);
+                continue;
+            }
+            Expect(top.Current, clock);
+            return;
+        }
+    }
+
+    private void Expect(object? yielded, Clock clock)
+    {
+        YieldedFrame = clock.FrameCount;
+        Condition = null;
+        Awaited = null;
+        switch (yielded)
+        {
+            case WaitForSeconds w:
+                WaitKind = Wait.Seconds;
+                ResumeAt = clock.Now + w.Seconds;
+                break;
+            case WaitForSecondsRealtime w:
+                WaitKind = Wait.RealSeconds;
+                ResumeAt = clock.UnscaledNow + w.Seconds;
+                break;
+            case WaitForEndOfFrame:
+                WaitKind = Wait.EndOfFrame;
+                break;
+            case WaitForFixedUpdate:
+                WaitKind = Wait.FixedStep;
+                break;
+            case WaitUntil w:
+                WaitKind = Wait.Until;
+                Condition = w.Condition;
+                break;
+            case WaitWhile w:
+                WaitKind = Wait.While;
+                Condition = w.Condition;
+                break;
+            case Routine r:
+                WaitKind = Wait.Other;
+                Awaited = r;
+                break;
+            default:
+                WaitKind = Wait.NextFrame;
+                break;
+        }
+    }
+}

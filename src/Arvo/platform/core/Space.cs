@@ -1,0 +1,7 @@
+namespace Arvo.Platform;
+
+public enum Space
+{
+    World,
+    Self,
+}

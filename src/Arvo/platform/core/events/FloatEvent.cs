@@ -1,0 +1,4 @@
+namespace Arvo.Platform;
+
+[Serializable]
+public sealed class FloatEvent : EngineEvent<float>;

@@ -1,0 +1,4 @@
+namespace Arvo.Platform;
+
+[Serializable]
+public sealed class FloatFloatEvent : EngineEvent<float, float>;

@@ -1,0 +1,4 @@
+namespace Arvo.Platform;
+
+[Serializable]
+public sealed class Vector2Event : EngineEvent<System.Numerics.Vector2>;
