@@ -41,6 +41,8 @@ public sealed class Scene
 
     public LayerNames Layers { get; } = new();
 
+    public SceneSettings Settings { get; } = new();
+
     public RoutineScheduler Routines { get; }
 
     public DelayedCalls DelayedCalls { get; }

@@ -1,0 +1,8 @@
+namespace Arvo.Platform;
+
+public enum FogMode
+{
+    Linear,
+    Exponential,
+    ExponentialSquared,
+}
