@@ -8,8 +8,8 @@ using Material = Arvo.Platform.Render.Material;
 namespace Arvo.Desktop;
 
 /// <summary>
-/// Draws a scene's visible mesh renderers from its main camera: opaque surfaces first, then transparent ones
-/// from far to near. Allocates nothing per frame once every mesh and texture is uploaded.
+/// Draws a scene's visible renderers from its main camera: opaque surfaces first, then lines, then transparent
+/// surfaces from far to near. Allocates nothing per frame once every mesh and texture is uploaded.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -21,6 +21,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly RaylibTextureCache textures = new();
     private readonly LitShader shader = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> transparent = new();
+    private readonly List<LineRenderer> lines = new();
     private Raylib_cs.Material surface;
     private readonly Texture2D white;
 
@@ -50,9 +51,12 @@ internal sealed class SceneRenderer : IDisposable
         SetLighting(scene, world, eye);
 
         transparent.Clear();
+        lines.Clear();
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
+            if (renderers[i] is LineRenderer { IsVisible: true } line)
+                lines.Add(line);
             if (renderers[i] is not MeshRenderer { IsVisible: true, Mesh: not null } r)
                 continue;
             var material = r.SharedMaterial ?? defaultMaterial;
@@ -61,10 +65,23 @@ internal sealed class SceneRenderer : IDisposable
             else
                 DrawMesh(r, material);
         }
+        if (lines.Count > 0)
+            DrawLines(eye);
         if (transparent.Count > 0)
             DrawTransparent();
         Raylib.EndMode3D();
         return true;
+    }
+
+    /// <summary>Ribbons are seen from both sides, so culling is off while they draw.</summary>
+    private void DrawLines(Vector3 eye)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var line in lines)
+            LineDrawer.Draw(line, eye);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawTransparent()
@@ -96,8 +113,9 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawMesh(meshes.Get(r.Mesh!), surface, GpuFrame.Model(r.Transform.LocalToWorldMatrix));
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
+        Raylib.MemFree(surface.Maps);
         meshes.Dispose();
         textures.Dispose();
         shader.Dispose();
