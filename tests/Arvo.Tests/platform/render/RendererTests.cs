@@ -127,4 +127,40 @@ public class RendererTests
         Assert.Equal(["visible@0", "invisible@2", "visible@3", "invisible@4"], log.Calls);
         Assert.False(cube.IsVisible);
     }
+
+    [Fact]
+    public void Steady_state_visibility_frames_allocate_nothing()
+    {
+        var scene = new Scene();
+        scene.CreateObject("Camera").AddComponent<Camera>();
+        for (int i = 0; i < 200; i++)
+        {
+            var r = Shape(scene, $"Cube {i}", new Material());
+            r.Transform.Position = new Vector3(i % 20 - 10f, 0f, i / 20 * 3f - 10f);
+            r.SceneObject.AddComponent<VisibilityCounter>();
+        }
+        scene.FindByName("Camera")!.AddComponent<Turner>();
+        for (int i = 0; i < 200; i++)
+            scene.Step(0.02f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+            scene.Step(0.02f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(VisibilityCounter.Changes > 1000, $"only {VisibilityCounter.Changes} visibility changes");
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class VisibilityCounter : Component
+    {
+        public static int Changes;
+        public override void OnBecameVisible() => Changes++;
+        public override void OnBecameInvisible() => Changes++;
+    }
+
+    private sealed class Turner : Component
+    {
+        public override void Update() => Transform.Rotate(Vector3.UnitY, 7f);
+    }
 }
