@@ -121,39 +121,43 @@ public static class GltfImporter
             var normalData = primitive.GetVertexAccessor("NORMAL")?.AsVector3Array();
             var uvData = primitive.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array();
             var normalMatrix = Matrix4x4.Invert(matrix, out var inverse) ? Matrix4x4.Transpose(inverse) : matrix;
+            Vector3 Position(int i) => Mirror(Vector3.Transform(positions[i], matrix));
+            Vector2 Uv(int i) => uvData == null ? Vector2.Zero : new Vector2(uvData[i].X, 1f - uvData[i].Y);
+            if (normalData == null)
+            {
+                // Without normals a model is shaded flat: each triangle gets its own corners with its face's normal.
+                foreach (var (a, b, c) in primitive.GetTriangleIndices())
+                {
+                    var (pa, pb, pc) = (Position(a), Position(c), Position(b));
+                    var normal = Vector3.Normalize(Vector3.Cross(pb - pa, pc - pa));
+                    if (!float.IsFinite(normal.X))
+                        continue;
+                    AddVertex(pa, normal, Uv(a));
+                    AddVertex(pb, normal, Uv(c));
+                    AddVertex(pc, normal, Uv(b));
+                    indices.Add(vertices.Count - 3);
+                    indices.Add(vertices.Count - 2);
+                    indices.Add(vertices.Count - 1);
+                }
+                return true;
+            }
             int first = vertices.Count;
             for (int i = 0; i < positions.Count; i++)
-            {
-                vertices.Add(Mirror(Vector3.Transform(positions[i], matrix)));
-                normals.Add(normalData == null ? Vector3.Zero : Mirror(Vector3.Normalize(Vector3.TransformNormal(normalData[i], normalMatrix))));
-                uvs.Add(uvData == null ? Vector2.Zero : new Vector2(uvData[i].X, 1f - uvData[i].Y));
-            }
+                AddVertex(Position(i), Mirror(Vector3.Normalize(Vector3.TransformNormal(normalData[i], normalMatrix))), Uv(i));
             foreach (var (a, b, c) in primitive.GetTriangleIndices())
             {
                 indices.Add(first + a);
                 indices.Add(first + c);
                 indices.Add(first + b);
             }
-            if (normalData == null)
-                SmoothNormals(first);
             return true;
         }
 
-        /// <summary>For a primitive without normals: each vertex gets the average of its triangles' faces.</summary>
-        private void SmoothNormals(int firstVertex)
+        private void AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
         {
-            for (int i = 0; i < indices.Count; i += 3)
-            {
-                int a = indices[i], b = indices[i + 1], c = indices[i + 2];
-                if (a < firstVertex)
-                    continue;
-                var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
-                normals[a] += face;
-                normals[b] += face;
-                normals[c] += face;
-            }
-            for (int i = firstVertex; i < normals.Count; i++)
-                normals[i] = normals[i] == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(normals[i]);
+            vertices.Add(position);
+            normals.Add(normal);
+            uvs.Add(uv);
         }
 
         public Mesh Build(string name) => new(name, vertices.ToArray(), normals.ToArray(), uvs.ToArray(), indices.ToArray());

@@ -6,6 +6,8 @@ namespace Arvo.Platform.Render;
 /// </summary>
 public sealed class Model
 {
+    static Model() => RenderAssets.RegisterModels();
+
     public Model(string name, IReadOnlyList<ModelNode> roots)
     {
         Name = name;

@@ -4,7 +4,7 @@ namespace Arvo.Platform.Render;
 
 /// <summary>
 /// How scene files name render assets: a mesh by a primitive's name ("Cube") or by the name of a glTF model in
-/// content/models (its meshes merged into one), a texture by the name of an image in content/textures (PNG or JPEG). Run from the asset types' static constructors, which the registry calls first.
+/// content/models (its meshes merged into one), a whole model with its node tree by that name, a texture by the name of an image in content/textures (PNG or JPEG). Run from the asset types' static constructors, which the registry calls first.
 /// </summary>
 internal static class RenderAssets
 {
@@ -14,6 +14,12 @@ internal static class RenderAssets
             return mesh;
         var file = FindFile("models", name, ".glb", ".gltf");
         return file == null ? null : GltfImporter.LoadMerged(file);
+    });
+
+    public static void RegisterModels() => Assets.RegisterResolver<Model>(static name =>
+    {
+        var file = FindFile("models", name, ".glb", ".gltf");
+        return file == null ? null : GltfImporter.Load(file);
     });
 
     public static void RegisterTextures() => Assets.RegisterResolver<Texture>(static name =>

@@ -11,7 +11,7 @@ public class GltfImporterTests
     /// A glTF file: node "Base" moved 1 m along +X and turned 90 degrees about +Y (glTF's +Z toward its +X), with a
     /// child "Arm" drawing one triangle that faces +Z in a half-transparent red material.
     /// </summary>
-    private static string WriteModel()
+    private static string WriteModel(bool withNormals = true)
     {
         Vector3[] positions = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY];
         Vector3[] normals = [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ];
@@ -30,7 +30,7 @@ public class GltfImporterTests
                 { "name": "Base", "translation": [1, 0, 0], "rotation": [0, {{s}}, 0, {{s}}], "children": [1] },
                 { "name": "Arm", "mesh": 0 }
               ],
-              "meshes": [ { "name": "Triangle", "primitives": [ { "attributes": { "POSITION": 0, "NORMAL": 1 }, "indices": 2, "material": 0 } ] } ],
+              "meshes": [ { "name": "Triangle", "primitives": [ { "attributes": { "POSITION": 0{{(withNormals ? ", \"NORMAL\": 1" : "")}} }, "indices": 2, "material": 0 } ] } ],
               "materials": [ { "name": "Glass", "alphaMode": "BLEND", "pbrMetallicRoughness": { "baseColorFactor": [1, 0, 0, 0.5] } } ],
               "buffers": [ { "byteLength": {{bytes.Count}}, "uri": "data:application/octet-stream;base64,{{Convert.ToBase64String(bytes.ToArray())}}" } ],
               "bufferViews": [
@@ -81,6 +81,31 @@ public class GltfImporterTests
     }
 
     [Fact]
+    public void A_model_instance_places_the_tree_once_even_when_its_object_is_copied()
+    {
+        var path = WriteModel();
+        try
+        {
+            var scene = new Scene();
+            var holder = scene.CreateObject("Holder");
+            holder.SetActive(false);
+            holder.AddComponent<ModelInstance>().Model = GltfImporter.Load(path);
+            holder.SetActive(true);
+            var copy = scene.Instantiate(holder);
+
+            foreach (var o in new[] { holder, copy })
+            {
+                var tree = Assert.Single(o.Transform.Children);
+                Assert.NotNull(tree.Find("Base/Arm")!.GetComponent<MeshRenderer>());
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void A_merged_mesh_bakes_the_node_poses()
     {
         var path = WriteModel();
@@ -92,6 +117,22 @@ public class GltfImporterTests
             Assert.True(Vector3.Distance(new Vector3(-1f, 0f, -1f), mesh.Vertices[1]) < 1e-5f, $"{mesh.Vertices[1]}");
             Assert.True(Vector3.Distance(new Vector3(-1f, 1f, 0f), mesh.Vertices[2]) < 1e-5f);
             Assert.True(Vector3.Distance(-Vector3.UnitX, mesh.Normals[0]) < 1e-5f, $"normal {mesh.Normals[0]}");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void Without_normals_the_model_is_shaded_flat_facing_out()
+    {
+        var path = WriteModel(withNormals: false);
+        try
+        {
+            var mesh = GltfImporter.LoadMerged(path);
+            Assert.Equal(3, mesh.Vertices.Length);
+            Assert.All(mesh.Normals, n => Assert.True(Vector3.Distance(-Vector3.UnitX, n) < 1e-5f, $"normal {n}"));
         }
         finally
         {
