@@ -3,7 +3,7 @@ using Texture = Arvo.Platform.Render.Texture;
 
 namespace Arvo.Desktop;
 
-/// <summary>Engine textures on the GPU, repeating and filtered.</summary>
+/// <summary>Engine textures on the GPU: repeating, with mipmaps so distant surfaces do not shimmer.</summary>
 internal sealed unsafe class RaylibTextureCache : GpuCache<Texture, Texture2D>
 {
     protected override int VersionOf(Texture texture) => texture.Version;
@@ -23,8 +23,9 @@ internal sealed unsafe class RaylibTextureCache : GpuCache<Texture, Texture2D>
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.GenTextureMipmaps(ref gpu);
             Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
             return gpu;
         }
     }
