@@ -97,6 +97,28 @@ public class RendererTests
             Assert.InRange(viewport.X, 0.5f, 1f);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0.9f, 0.25f)]
+    public void A_viewport_ray_passes_back_through_its_viewport_point(float u, float v)
+    {
+        var scene = new Scene();
+        var camera = scene.CreateObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(1f, 2f, 3f);
+        camera.Transform.EulerAngles = new Vector3(20f, 130f, 0f);
+
+        var (origin, direction) = camera.ViewportPointToRay(new Vector2(u, v));
+        var back = camera.WorldToViewportPoint(origin + direction * 10f);
+
+        Assert.Equal(1f, direction.Length(), 4);
+        Assert.Equal(u, back.X, 3);
+        Assert.Equal(v, back.Y, 3);
+        Assert.True(back.Z > 5f, $"depth {back.Z}");
+        if (u == 0.5f && v == 0.5f)
+            Assert.True(Vector3.Distance(camera.Transform.Forward, direction) < 1e-5f);
+    }
+
     private sealed class VisibilityLog : Component
     {
         public readonly List<string> Calls = new();
