@@ -365,8 +365,8 @@ public sealed class Scene
         active = this;
         LogBook.Frame = Time.FrameCount;
         Time.BeginFrame(seconds);
-        foreach (var s in systems)
-            s.FrameStart();
+        for (int i = 0; i < systems.Count; i++)
+            systems[i].FrameStart();
         RunStarts();
 
         for (int steps = 0; Time.TakeFixedStep(steps); steps++)
@@ -399,10 +399,16 @@ public sealed class Scene
     /// <summary>Tells every component the application is closing.</summary>
     public void Quit()
     {
-        foreach (var o in objects)
-            foreach (var c in o.Components)
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var components = objects[i].Components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                var c = components[j];
                 if (!c.Destroyed && c.Awoken && c.TypeInfo.Has(Hook.OnApplicationQuit))
                     Call(c, Hook.OnApplicationQuit);
+            }
+        }
     }
 
     private void RunStarts()
