@@ -34,6 +34,14 @@ public sealed class RoutineScheduler
                 r.Stop();
     }
 
+    /// <summary>Stops the routines of every component of an object that leaves the active hierarchy.</summary>
+    internal void StopAll(SceneObject sceneObject)
+    {
+        foreach (var r in routines)
+            if (r.Owner.SceneObject == sceneObject)
+                r.Stop();
+    }
+
     /// <summary>Resumes every routine due in this phase. Routines started meanwhile wait for a later phase.</summary>
     internal void Resume(Routine.Wait phase)
     {
