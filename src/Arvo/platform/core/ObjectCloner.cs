@@ -32,6 +32,8 @@ internal sealed class ObjectCloner : ICopyContext
             root.Transform.SetParent(parent, worldPositionStays: pose != null);
         if (pose is var (position, rotation))
             root.Transform.SetPositionAndRotation(position, rotation);
+        else if (parent == null) // a copy of a child becomes a root where the original is
+            root.Transform.SetPositionAndRotation(original.Transform.Position, original.Transform.Rotation);
         root.SetActive(original.ActiveSelf);
         return root;
     }
