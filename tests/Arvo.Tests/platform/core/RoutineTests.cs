@@ -21,6 +21,14 @@ public class RoutineTests
         public override void LateUpdate() => Log.Add($"L@{Scene.Time.FrameCount}");
     }
 
+    /// <summary>Marks the systems' part of each fixed step (where physics steps) in the log.</summary>
+    private sealed class FixedStepMarker : SceneSystem
+    {
+        public List<string> Log = null!;
+
+        protected internal override void FixedStep(float deltaTime) => Log.Add($"P@{Scene.Time.FrameCount}");
+    }
+
     private sealed class Host : Component;
 
     private static Host NewHost(Scene scene, string name = "host") => scene.CreateObject(name).AddComponent<Host>();
@@ -53,7 +61,7 @@ public class RoutineTests
     [InlineData("WaitForSeconds", "U@3")]
     [InlineData("WaitForSecondsRealtime", "U@3")]
     [InlineData("WaitForEndOfFrame", "D@0")]
-    [InlineData("WaitForFixedUpdate", "F@1")]
+    [InlineData("WaitForFixedUpdate", "P@1")]
     [InlineData("WaitUntil", "U@2")]
     [InlineData("WaitWhile", "U@2")]
     [InlineData("nested IEnumerator", "U@2")]
@@ -64,6 +72,7 @@ public class RoutineTests
         var phases = scene.CreateObject("phases").AddComponent<Phases>();
         var log = phases.Log;
         scene.Draw = () => log.Add($"D@{scene.Time.FrameCount}");
+        scene.GetSystem<FixedStepMarker>().Log = log;
         phases.StartInFirstUpdate = () => Wait(kind switch
         {
             "null" => null,
