@@ -192,4 +192,41 @@ public class ActivationTests
 
         Assert.Equal(new[] { "b.Start", "first.Update", "b.Update", "a.Update", "c.Update", "last.Update" }, log);
     }
+
+    private sealed class Thrower : Probe
+    {
+        public string Throws = "";
+
+        public override void Start() => Fail("Start");
+        public override void Update() => Fail("Update");
+
+        private void Fail(string hook)
+        {
+            if (Throws == hook)
+                throw new InvalidOperationException(hook + " broke");
+            Add(hook);
+        }
+    }
+
+    [Theory]
+    [InlineData("Start")]
+    [InlineData("Update")]
+    public void AThrowingHookIsLoggedAndTheOtherComponentsStillRun(string hook)
+    {
+        var scene = new Scene();
+        scene.CreateObject("bad").AddComponent<Thrower>().Throws = hook;
+        scene.CreateObject("good").AddComponent<Thrower>();
+        var log = CallLog.Of(scene);
+        log.Clear();
+
+        scene.Step(0.01f);
+        scene.Step(0.01f);
+
+        var bad = hook == "Start" ? new[] { "bad.Update", "bad.Update" } : new[] { "bad.Start" };
+        Assert.Equal(bad, log.Where(e => e.StartsWith("bad.")));
+        Assert.Equal(new[] { "good.Start", "good.Update", "good.Update" }, log.Where(e => e.StartsWith("good.")));
+        var errors = scene.LogBook.Entries.Where(e => e.Level == LogLevel.Error).ToList();
+        Assert.Equal(hook == "Start" ? 1 : 2, errors.Count);
+        Assert.StartsWith($"Exception in bad (Thrower).{hook}: System.InvalidOperationException: {hook} broke", errors[0].Text);
+    }
 }
