@@ -118,6 +118,22 @@ public class RoutineTests
         Assert.Equal(expectedFrame, resumedIn);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void StartedBetweenFramesNullResumesInTheNextFrame(int framesBefore)
+    {
+        var scene = new Scene();
+        for (int i = 0; i < framesBefore; i++)
+            scene.Step(0.01f);
+        int resumedIn = -1;
+
+        NewHost(scene).StartRoutine(Wait(null, () => resumedIn = scene.Time.FrameCount));
+        scene.Step(0.01f);
+
+        Assert.Equal(framesBefore, resumedIn);
+    }
+
     [Fact]
     public void FixedUpdateWaitSkipsFramesWithoutAFixedStep()
     {
@@ -162,8 +178,7 @@ public class RoutineTests
 
         Assert.Equal(new[] { "outer", "inner@0" }, log);
         scene.Step(0.01f);
-        scene.Step(0.01f);
-        Assert.Equal(new[] { "outer", "inner@0", "inner done@1", "outer done@1" }, log);
+        Assert.Equal(new[] { "outer", "inner@0", "inner done@0", "outer done@0" }, log);
     }
 
     [Fact]
@@ -188,7 +203,7 @@ public class RoutineTests
         for (int i = 0; i < 4; i++)
             scene.Step(0.01f);
 
-        Assert.Equal(new[] { "inner done@2", "outer done@2" }, log);
+        Assert.Equal(new[] { "inner done@1", "outer done@1" }, log);
     }
 
     [Theory]
@@ -246,7 +261,7 @@ public class RoutineTests
         for (int i = 0; i < 3; i++)
             scene.Step(0.01f);
 
-        Assert.Equal(3, runs); // at the start and in frames 1 and 2
+        Assert.Equal(4, runs); // at the start and in each frame
     }
 
     [Fact]
@@ -283,8 +298,8 @@ public class RoutineTests
             scene.Step(0.01f);
 
         Assert.True(broken.IsDone);
-        Assert.Equal(3, before);
-        Assert.Equal(3, after);
+        Assert.Equal(4, before); // at the start and in each frame
+        Assert.Equal(4, after);
         var error = Assert.Single(scene.LogBook.Entries, e => e.Level == LogLevel.Error);
         Assert.StartsWith("Exception in routine of thrower (Host): System.InvalidOperationException: routine broke", error.Text);
     }
