@@ -31,10 +31,10 @@ public class EngineEventTests
                 return new(plain.Calls, note => plain.AddListener(() => note("-")), () => plain.Invoke(), "Hear", "-");
             case "FloatEvent":
                 var one = new FloatEvent();
-                return new(one.Calls, note => one.AddListener(f => note($"{f}")), () => one.Invoke(1.5f), "HearFloat", "1.5");
+                return new(one.Calls, note => one.AddListener(f => note($"{f}")), () => one.Invoke(1.5f), "HearFloat", $"{1.5f}");
             case "FloatFloatEvent":
                 var two = new FloatFloatEvent();
-                return new(two.Calls, note => two.AddListener((a, b) => note($"{a} {b}")), () => two.Invoke(1f, -2f), "HearFloats", "1 -2");
+                return new(two.Calls, note => two.AddListener((a, b) => note($"{a} {b}")), () => two.Invoke(1f, -2f), "HearFloats", $"{1f} {-2f}");
             case "Vector2Event":
                 var v2 = new Vector2Event();
                 return new(v2.Calls, note => v2.AddListener(v => note($"{v}")), () => v2.Invoke(new Vector2(1f, 2f)), "HearVector2", $"{new Vector2(1f, 2f)}");

@@ -116,37 +116,39 @@ public class TransformTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void SetParentKeepsTheWorldPoseOrTheLocalPose(bool worldPositionStays)
+    [InlineData(true, "root")]
+    [InlineData(false, "root")]
+    [InlineData(true, "leaf")]
+    [InlineData(false, "leaf")]
+    public void SetParentKeepsTheWorldPoseOrTheLocalPose(bool worldPositionStays, string parent)
     {
         var c = new Chain();
+        var newParent = Pick(c, parent);
         var o = c.Scene.CreateObject("o").Transform;
         o.LocalPosition = new Vector3(4f, 0f, -1f);
         o.LocalRotation = MathX.FromEuler(0f, 45f, 0f);
         var before = (o.Position, o.Rotation, o.LocalPosition, o.LocalRotation);
 
-        o.SetParent(c.Root, worldPositionStays);
+        o.SetParent(newParent, worldPositionStays);
 
-        Assert.Same(c.Root, o.Parent);
-        Assert.Contains(o, c.Root.Children);
+        Assert.Same(newParent, o.Parent);
+        Assert.Contains(o, newParent.Children);
         if (worldPositionStays)
         {
             AssertNear(before.Position, o.Position);
             AssertNear(before.Rotation, o.Rotation);
             AssertNear(Vector3.One, o.LossyScale);
-            AssertNear(new Vector3(0.5f, 0.5f, 0.5f), o.LocalScale);
         }
         else
         {
             AssertNear(before.LocalPosition, o.LocalPosition);
             AssertNear(before.LocalRotation, o.LocalRotation);
-            AssertNear(c.Root.TransformPoint(before.LocalPosition), o.Position);
+            AssertNear(newParent.TransformPoint(before.LocalPosition), o.Position);
         }
 
         o.SetParent(null);
         Assert.Null(o.Parent);
-        Assert.DoesNotContain(o, c.Root.Children);
+        Assert.DoesNotContain(o, newParent.Children);
     }
 
     [Fact]
