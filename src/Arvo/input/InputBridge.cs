@@ -472,32 +472,25 @@ public class InputBridge : Component
         _ => false,
     };
 
+    /// <summary>A binding relative to the holding hand: the X/Y buttons and left controls, or A/B and the right ones.</summary>
     public bool GetGrabbedControllerBinding(GrabbedControllerBinding val, ControllerHand hand) => hand switch
     {
-        ControllerHand.Left => val switch
-        {
-            GrabbedControllerBinding.Button1 => XButton,
-            GrabbedControllerBinding.Button1Down => XButtonDown,
-            GrabbedControllerBinding.Button2 => YButton,
-            GrabbedControllerBinding.Button2Down => YButtonDown,
-            GrabbedControllerBinding.Trigger => LeftTrigger > DownThreshold,
-            GrabbedControllerBinding.TriggerDown => LeftTriggerDown,
-            GrabbedControllerBinding.Grip => LeftGrip > DownThreshold,
-            GrabbedControllerBinding.GripDown => LeftGripDown,
-            _ => false,
-        },
-        ControllerHand.Right => val switch
-        {
-            GrabbedControllerBinding.Button1 => AButton,
-            GrabbedControllerBinding.Button1Down => AButtonDown,
-            GrabbedControllerBinding.Button2 => BButton,
-            GrabbedControllerBinding.Button2Down => BButtonDown,
-            GrabbedControllerBinding.Trigger => RightTrigger > DownThreshold,
-            GrabbedControllerBinding.TriggerDown => RightTriggerDown,
-            GrabbedControllerBinding.Grip => RightGrip > DownThreshold,
-            GrabbedControllerBinding.GripDown => RightGripDown,
-            _ => false,
-        },
+        ControllerHand.Left => GrabbedBinding(val, XButton, XButtonDown, YButton, YButtonDown, LeftTrigger, LeftTriggerDown, LeftGrip, LeftGripDown),
+        ControllerHand.Right => GrabbedBinding(val, AButton, AButtonDown, BButton, BButtonDown, RightTrigger, RightTriggerDown, RightGrip, RightGripDown),
+        _ => false,
+    };
+
+    private bool GrabbedBinding(GrabbedControllerBinding val, bool button1, bool button1Down, bool button2, bool button2Down,
+        float trigger, bool triggerDown, float grip, bool gripDown) => val switch
+    {
+        GrabbedControllerBinding.Button1 => button1,
+        GrabbedControllerBinding.Button1Down => button1Down,
+        GrabbedControllerBinding.Button2 => button2,
+        GrabbedControllerBinding.Button2Down => button2Down,
+        GrabbedControllerBinding.Trigger => trigger > DownThreshold,
+        GrabbedControllerBinding.TriggerDown => triggerDown,
+        GrabbedControllerBinding.Grip => grip > DownThreshold,
+        GrabbedControllerBinding.GripDown => gripDown,
         _ => false,
     };
 

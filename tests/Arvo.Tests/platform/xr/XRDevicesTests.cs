@@ -112,4 +112,26 @@ public class XRDevicesTests
         Assert.Equal(accepted, subsystem.TrySetTrackingOriginMode(asked));
         Assert.Equal(accepted ? asked : TrackingOriginModeFlags.Device, subsystem.CurrentMode);
     }
+
+    [Fact]
+    public void MovingADeviceReportsTheVelocitiesOfTheMove()
+    {
+        var scene = new Scene();
+        var hand = scene.Devices.Simulate().RightController;
+        hand.SetPose(new Vector3(0, 1, 0), Quaternion.Identity);
+        var quarterTurnRight = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        hand.MoveTo(new Vector3(1, 1, 0), quarterTurnRight, 0.5f);
+
+        var device = hand.Handle;
+        device.TryGetFeatureValue(CommonUsages.DeviceVelocity, out Vector3 velocity);
+        device.TryGetFeatureValue(CommonUsages.DeviceAngularVelocity, out Vector3 angular);
+        device.TryGetFeatureValue(CommonUsages.DevicePosition, out Vector3 position);
+        Assert.Equal(new Vector3(1, 1, 0), position);
+        Assert.True(Vector3.Distance(new Vector3(2, 0, 0), velocity) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(0, MathF.PI, 0), angular) < 1e-4f, angular.ToString());
+
+        hand.MoveTo(new Vector3(1, 1, 0), quarterTurnRight, 0f);
+        device.TryGetFeatureValue(CommonUsages.DeviceVelocity, out velocity);
+        Assert.Equal(Vector3.Zero, velocity);
+    }
 }
