@@ -49,6 +49,7 @@ public class XRDevicesTests
         sim.RightController.Set(CommonUsages.Trigger, 0.7f);
         sim.Disconnect(sim.RightController);
         Assert.False(handle.IsValid);
+        Assert.True(sim.RightController.HasFeature("trigger"));
         Assert.False(handle.TryGetFeatureValue(CommonUsages.Trigger, out float _));
         sim.Connect(sim.RightController);
         Assert.True(handle.IsValid);
@@ -100,6 +101,8 @@ public class XRDevicesTests
         Assert.Empty(sim.LeftController.HapticImpulses);
         if (sent)
             Assert.Equal(1f, sim.RightController.HapticImpulses[0].Amplitude); // amplitude is 0..1
+        sim.RightController.ClearHapticImpulses();
+        Assert.Empty(sim.RightController.HapticImpulses);
     }
 
     [Theory]
