@@ -265,6 +265,34 @@ public class InputBridgeLifecycleTests
         Assert.Equal(field.Length > 0, b.GetGrabbedControllerBinding(binding, hand));
     }
 
+    public static TheoryData<ControllerBinding> Bindings()
+    {
+        var data = new TheoryData<ControllerBinding>();
+        foreach (var binding in Enum.GetValues<ControllerBinding>())
+            if (binding != ControllerBinding.None)
+                data.Add(binding);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Bindings))]
+    public void ControllerBindingsReadTheFieldOfTheSameNameAndAnalogOnesAboveTheThreshold(ControllerBinding binding)
+    {
+        var b = new XRRig().Bridge;
+        var field = typeof(InputBridge).GetField(binding.ToString())!;
+        Assert.False(b.GetControllerBindingValue(binding));
+        if (field.FieldType == typeof(float))
+        {
+            field.SetValue(b, 0.2f);
+            Assert.False(b.GetControllerBindingValue(binding));
+            field.SetValue(b, 0.201f);
+        }
+        else
+            field.SetValue(b, true);
+        Assert.True(b.GetControllerBindingValue(binding));
+        Assert.False(b.GetControllerBindingValue(ControllerBinding.None));
+    }
+
     [Theory]
     [InlineData(InputAxis.LeftThumbStickAxis, 1f)]
     [InlineData(InputAxis.LeftTouchPadAxis, 2f)]
