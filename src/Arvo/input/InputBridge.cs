@@ -132,14 +132,17 @@ public class InputBridge : Component
         }
     }
 
-    /// <summary>Raised after every refresh of the snapshot. Listeners are added and removed lock-free.</summary>
+    /// <summary>
+    /// Raised after every refresh of the snapshot. Listeners are added and removed lock-free and belong to the scene
+    /// active when they are added, so scenes running side by side do not hear each other's bridges.
+    /// </summary>
     public static event InputsUpdatedAction OnInputsUpdated
     {
         add => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.InputsUpdated, value, add: true);
         remove => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.InputsUpdated, value, add: false);
     }
 
-    /// <summary>Raised when device identification finds a named controller.</summary>
+    /// <summary>Raised when device identification finds a named controller; listeners are kept like <see cref="OnInputsUpdated"/>'s.</summary>
     public static event ControllerFoundAction OnControllerFound
     {
         add => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.ControllerFound, value, add: true);
