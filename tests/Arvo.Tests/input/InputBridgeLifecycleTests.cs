@@ -70,6 +70,22 @@ public class InputBridgeLifecycleTests
         Assert.Equal((0f, false), reader.Seen);
     }
 
+    [Fact]
+    public void EachScenesBridgeCallsOnlyTheListenersAddedInThatScene()
+    {
+        var first = new XRRig();
+        int heardFirst = 0;
+        InputBridge.OnInputsUpdated += () => heardFirst++;
+        var second = new XRRig();
+        int heardSecond = 0;
+        InputBridge.OnInputsUpdated += () => heardSecond++;
+
+        second.Step(2);
+        first.Step();
+        Assert.Equal((1, 2), (heardFirst, heardSecond));
+        Assert.Same(first.Bridge, InputBridge.Instance); // the scene stepped last is the active one
+    }
+
     private sealed class GripReader : Component
     {
         public (float Grip, bool A) Seen;
