@@ -31,9 +31,6 @@ internal sealed class ObjectTreeBuilder : IObjectScope
 
     public string File { get; }
 
-    /// <summary>Every object created directly by this builder (templates' inner objects hang below these).</summary>
-    public IEnumerable<SceneObject> Created => entries.Select(e => e.Object);
-
     public SceneObject? FindObject(string id) => ids.GetValueOrDefault(id);
 
     public int LayerOf(string name) => layerOf(name);

@@ -111,6 +111,41 @@ public class AudioSourceTests
         Assert.Equal(("beep", 0.25f), (played.Clip.Name, played.Volume));
     }
 
+    [Fact]
+    public void ABrokenSoundFileNamedInASceneFileFailsTheLoadWithItsPath()
+    {
+        using var content = new Tests.Platform.Content.TempContent();
+        content.Write("sounds/AudioSourceTests.Broken.wav", "not audio");
+
+        var e = Assert.Throws<SceneFileException>(() => SceneFile.LoadText(scene,
+            """{ "objects": [ { "components": [ { "type": "AudioSource", "Clip": "AudioSourceTests.Broken" } ] } ] }""", "radio.json"));
+
+        Assert.Equal("$.objects[0].components[0].Clip", e.JsonPath);
+        Assert.Contains("AudioClip 'AudioSourceTests.Broken' could not be loaded: ", e.Reason);
+        Assert.Contains("not a WAV file", e.Reason);
+    }
+
+    [Fact]
+    public void SteadyFramesOfPlayingSourcesAllocateNothing()
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            var source = Source(new Vector3(i, 0, 0));
+            source.Loop = true;
+            source.Play();
+        }
+        var listener = scene.CreateObject("ears").AddComponent<AudioListener>();
+        for (int i = 0; i < 10; i++)
+            scene.Step(0.016f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+            scene.Step(0.016f);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(listener, scene.GetSystem<AudioSystem>().Listener);
+    }
+
     [Theory]
     [InlineData(0f, 4f, 0f, 1f, 0f)]      // 2D: heard as is wherever it is
     [InlineData(1f, 0.5f, 0f, 1f, 0f)]    // 3D within MinDistance
