@@ -1,8 +1,13 @@
 namespace Arvo.Platform.Audio;
 
-/// <summary>An output with no device: it records every voice that starts and keeps the ones still sounding, for tests.</summary>
+/// <summary>
+/// An output with no device: it records every voice that starts (the latest <see cref="Capacity"/> of them, so a
+/// long headless run stays bounded) and keeps the ones still sounding, for tests.
+/// </summary>
 public sealed class HeadlessAudioOutput(Scene scene) : IAudioOutput
 {
+    public const int Capacity = 4096;
+
     private readonly List<PlayedSound> played = new();
     private readonly List<AudioVoice> sounding = new();
 
@@ -12,6 +17,8 @@ public sealed class HeadlessAudioOutput(Scene scene) : IAudioOutput
 
     public void Start(AudioVoice voice)
     {
+        if (played.Count == Capacity)
+            played.RemoveAt(0);
         played.Add(new PlayedSound(voice.Clip, voice.Position, voice.Volume, voice.Pitch, voice.SpatialBlend, scene.Time.Now, voice.OneShot));
         sounding.Add(voice);
     }
@@ -21,4 +28,6 @@ public sealed class HeadlessAudioOutput(Scene scene) : IAudioOutput
     public void SetPaused(AudioVoice voice, bool paused) { }
 
     public void Update(AudioListener? listener, IReadOnlyList<AudioVoice> voices) { }
+
+    public void Clear() => played.Clear();
 }

@@ -21,7 +21,7 @@ public class AudioClipTests
     {
         var clip = AudioClip.FromWav(Wav.Build(format, 2, 8000, bits, data, extensible: extensible), "tone");
 
-        Assert.Equal(("tone", 2, 8000, 2), (clip.Name, clip.Channels, clip.Frequency, clip.Samples));
+        Assert.Equal(("tone", 2, 8000, 2), (clip.Name, clip.Channels, clip.SampleRate, clip.Samples));
         Assert.Equal(2f / 8000f, clip.Length);
         float[] expected = [-1f, 0f, 1f, -0.5f];
         for (int i = 0; i < expected.Length; i++)
