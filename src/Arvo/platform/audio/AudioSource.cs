@@ -42,14 +42,8 @@ public sealed class AudioSource : Component
         get => voice is { Ended: false } ? voice.Time : 0f;
         set
         {
-            if (voice is not { Ended: false } || Clip == null)
-                return;
-            var paused = voice.Paused;
-            var system = Scene.GetSystem<AudioSystem>();
-            system.Stop(voice);
-            voice = system.Start(this, voice.Clip, 1f, oneShot: false, Math.Clamp(value, 0f, Clip.Length));
-            if (paused)
-                system.SetPaused(voice, true);
+            if (voice is { Ended: false })
+                Scene.GetSystem<AudioSystem>().Seek(voice, value);
         }
     }
 

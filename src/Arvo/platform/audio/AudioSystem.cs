@@ -34,9 +34,9 @@ public sealed class AudioSystem : SceneSystem
 
     internal void RemoveListener(AudioListener listener) => listeners.Remove(listener);
 
-    internal AudioVoice Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot, float time = 0f)
+    internal AudioVoice Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
     {
-        var voice = new AudioVoice(source, clip, volumeScale, oneShot) { Time = time };
+        var voice = new AudioVoice(source, clip, volumeScale, oneShot);
         voices.Add(voice);
         Output.Start(voice);
         return voice;
@@ -46,6 +46,12 @@ public sealed class AudioSystem : SceneSystem
     {
         if (voices.Remove(voice))
             End(voice);
+    }
+
+    internal void Seek(AudioVoice voice, float time)
+    {
+        voice.Time = Math.Clamp(time, 0f, voice.Clip.Length);
+        Output.Seek(voice);
     }
 
     internal void SetPaused(AudioVoice voice, bool paused)

@@ -27,6 +27,8 @@ public sealed class HeadlessAudioOutput(Scene scene) : IAudioOutput
 
     public void SetPaused(AudioVoice voice, bool paused) { }
 
+    public void Seek(AudioVoice voice) { }
+
     public void Update(AudioListener? listener, IReadOnlyList<AudioVoice> voices) { }
 
     public void Clear() => played.Clear();

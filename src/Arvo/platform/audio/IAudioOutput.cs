@@ -14,6 +14,9 @@ public interface IAudioOutput
 
     void SetPaused(AudioVoice voice, bool paused);
 
+    /// <summary>A voice jumped to a new <see cref="AudioVoice.Time"/>.</summary>
+    void Seek(AudioVoice voice);
+
     /// <summary>Once a frame before drawing: every live voice with its current values, and the listener (null when none).</summary>
     void Update(AudioListener? listener, IReadOnlyList<AudioVoice> voices);
 }

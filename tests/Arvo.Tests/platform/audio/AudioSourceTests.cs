@@ -56,6 +56,19 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void SettingTheTimeMovesThePlayingClip()
+    {
+        var source = Source();
+        source.Play();
+
+        source.Time = 0.95f;
+        scene.Step(0.1f);
+
+        Assert.False(source.IsPlaying);
+        Assert.Single(Output.Played);
+    }
+
+    [Fact]
     public void ALoopingClipWrapsAround()
     {
         var source = Source();
