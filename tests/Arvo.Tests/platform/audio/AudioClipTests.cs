@@ -1,5 +1,6 @@
 using Arvo.Platform.Audio;
 using Arvo.Platform.Content;
+using CsCheck;
 
 namespace Arvo.Tests.Platform.Audio;
 
@@ -26,6 +27,20 @@ public class AudioClipTests
         float[] expected = [-1f, 0f, 1f, -0.5f];
         for (int i = 0; i < expected.Length; i++)
             Assert.Equal(expected[i], clip.Data[i], 0.01f);
+    }
+
+    [Fact]
+    public void SixteenBitSamplesDecodeExactlyForAnyLengthAndChannelCount()
+    {
+        Gen.Select(Gen.Int[1, 4], Gen.Short.Array[0, 64]).Sample((channels, raw) =>
+        {
+            var frames = raw.Length / channels * channels;
+            var data = raw.Take(frames).SelectMany(BitConverter.GetBytes).ToArray();
+
+            var clip = AudioClip.FromWav(Wav.Build(1, (ushort)channels, 44100, 16, data), "p");
+
+            return clip.Samples == frames / channels && clip.Data.ToArray().SequenceEqual(raw.Take(frames).Select(s => s / 32768f));
+        });
     }
 
     [Theory]
