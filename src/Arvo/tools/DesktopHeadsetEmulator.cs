@@ -112,7 +112,7 @@ public sealed class DesktopHeadsetEmulator : Component
         active.MoveTo(activePosition, activeRotation, dt);
         resting.MoveTo(headPosition + Vector3.Transform(rightHandActive ? RestingLeftHand : RestingRightHand, head), head, dt);
 
-        bool trigger = mouse.IsDown(MouseButton.Left) && !looking || mouse.IsDown(MouseButton.Left) && CursorCaptured;
+        bool trigger = mouse.IsDown(MouseButton.Left);
         bool grip = keyboard.IsDown(Key.G) || mouse.IsDown(MouseButton.Middle);
         SetHandButtons(active, trigger, grip, keyboard.IsDown(Key.Z), keyboard.IsDown(Key.X));
         SetHandButtons(resting, false, false, false, false);
