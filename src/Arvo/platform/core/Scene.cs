@@ -21,6 +21,8 @@ public sealed class Scene
     private readonly HookList beforeRenders = new(Hook.OnBeforeRender);
     private long nextCreationIndex;
     private bool objectsRemoved;
+    private XR.XRDevices? devices;
+    private XR.InputActionSystem? input;
     private (string Name, LoadSceneMode Mode)? pendingLoad;
 
     public Scene(string name = "Untitled")
@@ -47,6 +49,12 @@ public sealed class Scene
     public RoutineScheduler Routines { get; }
 
     public DelayedCalls DelayedCalls { get; }
+
+    /// <summary>The XR device layer: connected devices, their notifications, the runtime's display and tracking state.</summary>
+    public XR.XRDevices Devices => devices ??= GetSystem<XR.XRDevices>();
+
+    /// <summary>The input-action system: enabled actions, keyboard and mouse.</summary>
+    public XR.InputActionSystem Input => input ??= GetSystem<XR.InputActionSystem>();
 
     /// <summary>Called by the host between the before-render phase and the end-of-frame phase.</summary>
     public Action? Draw { get; set; }
@@ -132,6 +140,8 @@ public sealed class Scene
         if (activeNow == o.ActiveInHierarchy)
             return;
         o.ActiveInHierarchy = activeNow;
+        if (!activeNow)
+            Routines.StopAll(o);
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
             RefreshActivation(components[i]);
@@ -387,8 +397,8 @@ public sealed class Scene
         LogBook.Frame = Time.FrameCount;
         Time.BeginFrame(seconds);
         CompletePendingLoad();
-        foreach (var s in systems)
-            s.FrameStart();
+        for (int i = 0; i < systems.Count; i++)
+            systems[i].FrameStart();
         RunStarts();
 
         for (int steps = 0; Time.TakeFixedStep(steps); steps++)
@@ -421,10 +431,16 @@ public sealed class Scene
     /// <summary>Tells every component the application is closing.</summary>
     public void Quit()
     {
-        foreach (var o in objects)
-            foreach (var c in o.Components)
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var components = objects[i].Components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                var c = components[j];
                 if (!c.Destroyed && c.Awoken && c.TypeInfo.Has(Hook.OnApplicationQuit))
                     Call(c, Hook.OnApplicationQuit);
+            }
+        }
     }
 
     private void RunStarts()
