@@ -69,24 +69,24 @@ public class GltfImporterTests
     {
         WithModel(path =>
         {
-        var model = GltfImporter.Load(path);
-        var scene = new Scene();
-        var root = model.Instantiate(scene);
+            var model = GltfImporter.Load(path);
+            var scene = new Scene();
+            var root = model.Instantiate(scene);
 
-        var arm = root.Transform.Find("Base/Arm")!;
-        var basePose = arm.Parent!;
-        Assert.True(Vector3.Distance(new Vector3(-1f, 0f, 0f), basePose.Position) < 1e-5f);
-        Assert.True(Vector3.Distance(-Vector3.UnitX, basePose.Forward) < 1e-5f, $"forward {basePose.Forward}");
+            var arm = root.Transform.Find("Base/Arm")!;
+            var basePose = arm.Parent!;
+            Assert.True(Vector3.Distance(new Vector3(-1f, 0f, 0f), basePose.Position) < 1e-5f);
+            Assert.True(Vector3.Distance(-Vector3.UnitX, basePose.Forward) < 1e-5f, $"forward {basePose.Forward}");
 
-        var renderer = arm.GetComponent<MeshRenderer>()!;
-        var mesh = renderer.Mesh!;
-        Assert.Equal("Triangle", mesh.Name);
-        Assert.Equal([Vector3.Zero, -Vector3.UnitX, Vector3.UnitY], mesh.Vertices);
-        var v = mesh.Vertices;
-        var i = mesh.Indices;
-        Assert.True(Vector3.Dot(Vector3.Cross(v[i[1]] - v[i[0]], v[i[2]] - v[i[0]]), Vector3.UnitZ) > 0f, "the triangle still faces +Z");
-        Assert.Equal(new Color(1f, 0f, 0f, 0.5f), renderer.SharedMaterial!.Color);
-        Assert.Equal(RenderMode.Transparent, renderer.SharedMaterial.RenderMode);
+            var renderer = arm.GetComponent<MeshRenderer>()!;
+            var mesh = renderer.Mesh!;
+            Assert.Equal("Triangle", mesh.Name);
+            Assert.Equal([Vector3.Zero, -Vector3.UnitX, Vector3.UnitY], mesh.Vertices);
+            var v = mesh.Vertices;
+            var i = mesh.Indices;
+            Assert.True(Vector3.Dot(Vector3.Cross(v[i[1]] - v[i[0]], v[i[2]] - v[i[0]]), Vector3.UnitZ) > 0f, "the triangle still faces +Z");
+            Assert.Equal(new Color(1f, 0f, 0f, 0.5f), renderer.SharedMaterial!.Color);
+            Assert.Equal(RenderMode.Transparent, renderer.SharedMaterial.RenderMode);
         });
     }
 
@@ -95,18 +95,18 @@ public class GltfImporterTests
     {
         WithModel(path =>
         {
-        var scene = new Scene();
-        var holder = scene.CreateObject("Holder");
-        holder.SetActive(false);
-        holder.AddComponent<ModelInstance>().Model = GltfImporter.Load(path);
-        holder.SetActive(true);
-        var copy = scene.Instantiate(holder);
+            var scene = new Scene();
+            var holder = scene.CreateObject("Holder");
+            holder.SetActive(false);
+            holder.AddComponent<ModelInstance>().Model = GltfImporter.Load(path);
+            holder.SetActive(true);
+            var copy = scene.Instantiate(holder);
 
-        foreach (var o in new[] { holder, copy })
-        {
-            var tree = Assert.Single(o.Transform.Children);
-            Assert.NotNull(tree.Find("Base/Arm")!.GetComponent<MeshRenderer>());
-        }
+            foreach (var o in new[] { holder, copy })
+            {
+                var tree = Assert.Single(o.Transform.Children);
+                Assert.NotNull(tree.Find("Base/Arm")!.GetComponent<MeshRenderer>());
+            }
         });
     }
 
@@ -115,12 +115,12 @@ public class GltfImporterTests
     {
         WithModel(path =>
         {
-        var mesh = GltfImporter.LoadMerged(path);
-        // glTF (1,0,0) + turned (1,0,0) -> (1,0,-1); glTF (1,1,0) -> (1,1,0); mirrored in X.
-        Assert.True(Vector3.Distance(new Vector3(-1f, 0f, 0f), mesh.Vertices[0]) < 1e-5f);
-        Assert.True(Vector3.Distance(new Vector3(-1f, 0f, -1f), mesh.Vertices[1]) < 1e-5f, $"{mesh.Vertices[1]}");
-        Assert.True(Vector3.Distance(new Vector3(-1f, 1f, 0f), mesh.Vertices[2]) < 1e-5f);
-        Assert.True(Vector3.Distance(-Vector3.UnitX, mesh.Normals[0]) < 1e-5f, $"normal {mesh.Normals[0]}");
+            var mesh = GltfImporter.LoadMerged(path);
+            // glTF (1,0,0) + turned (1,0,0) -> (1,0,-1); glTF (1,1,0) -> (1,1,0); mirrored in X.
+            Assert.True(Vector3.Distance(new Vector3(-1f, 0f, 0f), mesh.Vertices[0]) < 1e-5f);
+            Assert.True(Vector3.Distance(new Vector3(-1f, 0f, -1f), mesh.Vertices[1]) < 1e-5f, $"{mesh.Vertices[1]}");
+            Assert.True(Vector3.Distance(new Vector3(-1f, 1f, 0f), mesh.Vertices[2]) < 1e-5f);
+            Assert.True(Vector3.Distance(-Vector3.UnitX, mesh.Normals[0]) < 1e-5f, $"normal {mesh.Normals[0]}");
         });
     }
 
@@ -129,9 +129,9 @@ public class GltfImporterTests
     {
         WithModel(withNormals: false, path =>
         {
-        var mesh = GltfImporter.LoadMerged(path);
-        Assert.Equal(3, mesh.Vertices.Length);
-        Assert.All(mesh.Normals, n => Assert.True(Vector3.Distance(-Vector3.UnitX, n) < 1e-5f, $"normal {n}"));
+            var mesh = GltfImporter.LoadMerged(path);
+            Assert.Equal(3, mesh.Vertices.Length);
+            Assert.All(mesh.Normals, n => Assert.True(Vector3.Distance(-Vector3.UnitX, n) < 1e-5f, $"normal {n}"));
         });
     }
 
