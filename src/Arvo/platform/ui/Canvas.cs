@@ -1,3 +1,5 @@
+using Arvo.Platform.Render;
+
 namespace Arvo.Platform.UI;
 
 /// <summary>
@@ -11,6 +13,9 @@ public sealed class Canvas : Component
 {
     public CanvasRenderMode RenderMode = CanvasRenderMode.WorldSpace;
     public int SortingOrder;
+
+    /// <summary>The event camera: graphic raycasts for this canvas cast rays through its view.</summary>
+    public Camera? WorldCamera;
 
     /// <summary>Canvas units per world-space unit used when rasterising text; set by a <see cref="CanvasScaler"/>.</summary>
     public float ScaleFactor = 1f;

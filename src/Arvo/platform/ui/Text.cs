@@ -190,7 +190,7 @@ public sealed class Text : Graphic
             preferredWidth = MathF.Max(preferredWidth, width);
             preferredHeight += size * LineHeight * LineSpacing;
         }
-        float top = (int)Alignment / 3 switch
+        float top = ((int)Alignment / 3) switch
         {
             0 => rect.Max.Y,
             1 => rect.Max.Y - (rect.Height - preferredHeight) * 0.5f,
@@ -200,7 +200,7 @@ public sealed class Text : Graphic
         {
             var (start, end) = lines[l];
             var (width, size) = Measure(start, end);
-            float x = (int)Alignment % 3 switch
+            float x = ((int)Alignment % 3) switch
             {
                 0 => rect.Min.X,
                 1 => rect.Min.X + (rect.Width - width) * 0.5f,
