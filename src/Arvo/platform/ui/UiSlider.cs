@@ -3,11 +3,11 @@ using System.Numerics;
 namespace Arvo.Platform.UI;
 
 /// <summary>
-/// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> set by pressing or dragging along the
+/// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> set by pressing, beginning a drag or dragging along the
 /// slider's own rectangle. The <see cref="FillRect"/> is anchored to cover the part up to the value and the
 /// <see cref="HandleRect"/> is anchored at the value, both along <see cref="Direction"/>.
 /// </summary>
-public sealed class UiSlider : Selectable, IDragHandler
+public sealed class UiSlider : Selectable, IBeginDragHandler, IDragHandler
 {
     public float MinValue;
     public float MaxValue = 1f;
@@ -48,6 +48,8 @@ public sealed class UiSlider : Selectable, IDragHandler
         base.OnPointerDown(eventData);
         FollowPointer(eventData);
     }
+
+    public void OnBeginDrag(PointerEventData eventData) => FollowPointer(eventData);
 
     public void OnDrag(PointerEventData eventData) => FollowPointer(eventData);
 
