@@ -21,6 +21,7 @@ public sealed class Scene
     private readonly HookList beforeRenders = new(Hook.OnBeforeRender);
     private long nextCreationIndex;
     private bool objectsRemoved;
+    private Physics.PhysicsWorld? physics;
 
     public Scene(string name = "Untitled")
     {
@@ -46,6 +47,8 @@ public sealed class Scene
     public RoutineScheduler Routines { get; }
 
     public DelayedCalls DelayedCalls { get; }
+
+    public Physics.PhysicsWorld Physics => physics ??= GetSystem<Physics.PhysicsWorld>();
 
     /// <summary>Called by the host between the before-render phase and the end-of-frame phase.</summary>
     public Action? Draw { get; set; }
