@@ -219,7 +219,7 @@ public class VRUISystem : BaseInputModule
         caster.SetLocalPositionAndRotation(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
     }
 
-    /// <summary>Makes the caster: a disabled narrow camera that never draws and only defines the pointing ray.</summary>
+    /// <summary>Makes the caster: a disabled narrow camera that never draws and only defines the pointing ray, with a physics raycaster when asked for.</summary>
     private void init()
     {
         var o = Scene.CreateObject(CasterName);
@@ -228,5 +228,7 @@ public class VRUISystem : BaseInputModule
         camera.NearClip = 0.01f;
         camera.Enabled = false;
         cameraCaster = camera;
+        if (AddPhysicsRaycaster)
+            o.AddComponent<PhysicsRaycaster>().EventMask = PhysicsRaycasterEventMask;
     }
 }

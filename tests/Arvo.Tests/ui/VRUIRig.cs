@@ -17,7 +17,7 @@ internal sealed class VRUIRig
     public readonly Transform RightPointer;
     public readonly Canvas Canvas;
 
-    public VRUIRig(bool makeSystem = true)
+    public VRUIRig(bool makeSystem = true, LayerMask? physicsMask = null)
     {
         XR = Scene.Devices.Simulate();
         _ = InputBridge.Instance;
@@ -33,7 +33,20 @@ internal sealed class VRUIRig
         Canvas = o.AddComponent<Canvas>();
         o.AddComponent<GraphicRaycaster>();
 
-        if (makeSystem)
+        if (physicsMask is { } mask)
+        {
+            // Configured before it wakes, as a scene file would: the caster is made with its physics raycaster.
+            var events = Scene.CreateObject("EventSystem");
+            events.SetActive(false);
+            events.AddComponent<EventSystem>();
+            var system = events.AddComponent<VRUISystem>();
+            system.AddPhysicsRaycaster = true;
+            system.PhysicsRaycasterEventMask = mask;
+            system.RightPointerTransform = RightPointer;
+            system.LeftPointerTransform = LeftPointer;
+            events.SetActive(true);
+        }
+        else if (makeSystem)
         {
             System.RightPointerTransform = RightPointer;
             System.LeftPointerTransform = LeftPointer;
