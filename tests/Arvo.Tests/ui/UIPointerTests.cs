@@ -119,12 +119,7 @@ public class UIPointerTests
         var box = Box(rig, "Target", new Vector3(0.2f, 0f, 1f), layer: 8);
         var events = box.SceneObject.AddComponent<PointerEvents>();
         events.MaxDistance = 0.5f;
-        var heard = new List<string>();
-        events.OnPointerEnterEvent.AddListener(_ => heard.Add("enter"));
-        events.OnPointerExitEvent.AddListener(_ => heard.Add("exit"));
-        events.OnPointerDownEvent.AddListener(_ => heard.Add("down"));
-        events.OnPointerUpEvent.AddListener(_ => heard.Add("up"));
-        events.OnPointerClickEvent.AddListener(_ => heard.Add("click"));
+        var heard = VRUIRig.Listen(events);
         rig.Aim(rig.RightPointer, box.Transform.Position);
 
         rig.Step();
@@ -132,12 +127,7 @@ public class UIPointerTests
         Assert.Equal(0.75f, rig.System.EventData.PointerCurrentRaycast.Distance, 3);
         Assert.False(pointer.CursorInstance!.ActiveSelf);
         Assert.False(pointer.lineRenderer!.Enabled);
-        rig.Trigger = 1f;
-        rig.Step();
-        rig.Trigger = 0f;
-        rig.Step();
-        rig.AimRightAtNothing();
-        rig.Step();
+        rig.PressReleaseAndPointAway();
 
         Assert.Equal(["up", "exit"], heard);
 

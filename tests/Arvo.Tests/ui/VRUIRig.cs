@@ -83,6 +83,29 @@ internal sealed class VRUIRig
         set => XR.RightController.Set(CommonUsages.Primary2DAxis, value);
     }
 
+    /// <summary>Records each event of the component by name ("enter", "exit", "down", "up", "click").</summary>
+    public static List<string> Listen(PointerEvents events)
+    {
+        var heard = new List<string>();
+        events.OnPointerEnterEvent.AddListener(_ => heard.Add("enter"));
+        events.OnPointerExitEvent.AddListener(_ => heard.Add("exit"));
+        events.OnPointerDownEvent.AddListener(_ => heard.Add("down"));
+        events.OnPointerUpEvent.AddListener(_ => heard.Add("up"));
+        events.OnPointerClickEvent.AddListener(_ => heard.Add("click"));
+        return heard;
+    }
+
+    /// <summary>One frame pressed, one released, then one pointing at nothing.</summary>
+    public void PressReleaseAndPointAway()
+    {
+        Trigger = 1f;
+        Step();
+        Trigger = 0f;
+        Step();
+        AimRightAtNothing();
+        Step();
+    }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)

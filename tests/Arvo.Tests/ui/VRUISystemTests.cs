@@ -186,21 +186,11 @@ public class VRUISystemTests
         var rig = new VRUIRig();
         var events = rig.Control<PointerEvents>("Far", Vector2.Zero);
         events.MaxDistance = 1.5f;
-        var heard = new List<string>();
-        events.OnPointerEnterEvent.AddListener(_ => heard.Add("enter"));
-        events.OnPointerExitEvent.AddListener(_ => heard.Add("exit"));
-        events.OnPointerDownEvent.AddListener(_ => heard.Add("down"));
-        events.OnPointerUpEvent.AddListener(_ => heard.Add("up"));
-        events.OnPointerClickEvent.AddListener(_ => heard.Add("click"));
+        var heard = VRUIRig.Listen(events);
         rig.AimRight(Vector2.Zero);
 
         rig.Step();
-        rig.Trigger = 1f;
-        rig.Step();
-        rig.Trigger = 0f;
-        rig.Step();
-        rig.AimRightAtNothing();
-        rig.Step();
+        rig.PressReleaseAndPointAway();
 
         Assert.Equal(["up", "exit"], heard);
         events.MaxDistance = 100f;
