@@ -19,6 +19,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly RaylibMeshCache meshes = new();
     private readonly RaylibTextureCache textures = new();
+    private readonly CanvasDrawer canvases;
     private readonly LitShader shader = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> transparent = new();
     private readonly List<LineRenderer> lines = new();
@@ -29,6 +30,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         surface = Raylib.LoadMaterialDefault();
         surface.Shader = shader.Shader;
+        canvases = new CanvasDrawer(textures);
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -69,6 +71,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawLines(eye);
         if (transparent.Count > 0)
             DrawTransparent();
+        canvases.Draw(scene, eye);
         Raylib.EndMode3D();
         return true;
     }
@@ -117,6 +120,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         Raylib.MemFree(surface.Maps);
         meshes.Dispose();
+        canvases.Dispose();
         textures.Dispose();
         shader.Dispose();
     }
