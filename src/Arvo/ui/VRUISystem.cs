@@ -38,7 +38,9 @@ public class VRUISystem : BaseInputModule
 
     /// <summary>
     /// The scene's system: the cached one, else the first in the scene, else a new one on the current event
-    /// system's object (made first, on a new object named "EventSystem", when there is none).
+    /// system's object (made first, on a new object named "EventSystem", when there is none). A system on an
+    /// object not yet switched on counts as existing, so a pointer that wakes first while a scene file is
+    /// switched on finds the scene's configured system instead of making a second one.
     /// </summary>
     public static VRUISystem Instance
     {
@@ -48,7 +50,7 @@ public class VRUISystem : BaseInputModule
             var registry = scene.GetSystem<VRUISystemRegistry>();
             if (registry.Instance is { IsDestroyed: false } cached)
                 return cached;
-            var found = scene.FindFirst<VRUISystem>();
+            var found = scene.FindFirst<VRUISystem>(includeInactive: true);
             if (found == null)
             {
                 var eventSystem = EventSystem.Current ?? scene.CreateObject(EventSystemName).AddComponent<EventSystem>();

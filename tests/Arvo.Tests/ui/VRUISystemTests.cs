@@ -49,6 +49,30 @@ public class VRUISystemTests
     }
 
     [Fact]
+    public void A_pointer_that_wakes_before_the_scenes_system_uses_that_system()
+    {
+        var scene = new Scene();
+        var pointerObject = scene.CreateObject("Pointer");
+        pointerObject.SetActive(false);
+        var pointer = pointerObject.AddComponent<UIPointer>();
+        var events = scene.CreateObject("Events");
+        events.SetActive(false);
+        events.AddComponent<EventSystem>();
+        var configured = events.AddComponent<VRUISystem>();
+        configured.AddPhysicsRaycaster = true;
+
+        pointerObject.SetActive(true);
+        events.SetActive(true);
+
+        Assert.Same(configured, VRUISystem.Instance);
+        Assert.Single(scene.FindAll<VRUISystem>());
+        Assert.Same(pointer.Transform, configured.RightPointerTransform);
+        Assert.Same(pointer.Transform, configured.cameraCaster!.Transform.Parent);
+        Assert.NotNull(configured.cameraCaster.GetComponent<PhysicsRaycaster>());
+        Assert.NotNull(configured.EventData);
+    }
+
+    [Fact]
     public void Pressing_and_releasing_on_the_same_button_clicks_it()
     {
         var rig = new VRUIRig();
