@@ -90,7 +90,7 @@ public sealed class PhysicsWorld : SceneSystem
         jitter = new World { SubstepCount = DefaultSubsteps };
         Rules = new CollisionRules(this);
         jitter.BroadPhaseFilter = Rules;
-        contacts = new ContactTracker(this);
+        contacts = new ContactTracker(this, jitter);
         triggerTracker = new TriggerTracker(this);
     }
 
@@ -329,13 +329,14 @@ public sealed class PhysicsWorld : SceneSystem
         for (int i = 0; i < joints.Count; i++)
             joints[i].PreStep(deltaTime);
 
+        contacts.BeginImpulses();
         jitter.Step(deltaTime, multiThread: false);
 
         for (int i = 0; i < bodies.Count; i++)
             PostStep(bodies[i]);
         for (int i = joints.Count - 1; i >= 0; i--)
             joints[i].PostStep(deltaTime);
-        contacts.Step(jitter);
+        contacts.Step();
         triggerTracker.Step(triggers);
     }
 
