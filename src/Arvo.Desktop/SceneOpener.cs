@@ -21,16 +21,18 @@ internal static class SceneOpener
         }
         catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException)
         {
-            error = $"Scene '{name}' could not be loaded: {e.Message}";
+            error = $"Scene '{name}' could not be loaded: {e.Message}\n{ScenesFound()}";
         }
         return null;
     }
 
-    private static string NoSuchScene(string name)
+    private static string NoSuchScene(string name) => $"No scene named '{name}'. {ScenesFound()}";
+
+    private static string ScenesFound()
     {
         var scenes = SceneFile.ListScenes();
         return scenes.Count == 0
-            ? $"No scene named '{name}': there are no scenes in {ContentRoot.Scenes}."
-            : $"No scene named '{name}'. Scenes found in {ContentRoot.Scenes}: {string.Join(", ", scenes)}.";
+            ? $"There are no scenes in {ContentRoot.Scenes}."
+            : $"Scenes found in {ContentRoot.Scenes}: {string.Join(", ", scenes)}.";
     }
 }

@@ -143,6 +143,8 @@ public sealed class Scene
         if (activeNow == o.ActiveInHierarchy)
             return;
         o.ActiveInHierarchy = activeNow;
+        if (!activeNow)
+            Routines.StopAll(o);
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
             RefreshActivation(components[i]);
@@ -398,8 +400,8 @@ public sealed class Scene
         LogBook.Frame = Time.FrameCount;
         Time.BeginFrame(seconds);
         CompletePendingLoad();
-        foreach (var s in systems)
-            s.FrameStart();
+        for (int i = 0; i < systems.Count; i++)
+            systems[i].FrameStart();
         RunStarts();
 
         for (int steps = 0; Time.TakeFixedStep(steps); steps++)
@@ -432,10 +434,16 @@ public sealed class Scene
     /// <summary>Tells every component the application is closing.</summary>
     public void Quit()
     {
-        foreach (var o in objects)
-            foreach (var c in o.Components)
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var components = objects[i].Components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                var c = components[j];
                 if (!c.Destroyed && c.Awoken && c.TypeInfo.Has(Hook.OnApplicationQuit))
                     Call(c, Hook.OnApplicationQuit);
+            }
+        }
     }
 
     private void RunStarts()
