@@ -67,7 +67,7 @@ public class VRUISystem : BaseInputModule
     public override void Awake()
     {
         UpdateControllerHand(SelectedHand);
-        EventData = new PointerEventData(EventSystem) { Position = CameraRay.CenterPixel(cameraCaster!) };
+        EventData = new PointerEventData(EventSystem) { Position = CasterCentre() };
         AssignCameraToAllCanvases(cameraCaster!);
     }
 
@@ -75,7 +75,7 @@ public class VRUISystem : BaseInputModule
     {
         if (EventData == null || !CameraCasterReady())
             return;
-        EventData.Position = CameraRay.CenterPixel(cameraCaster!);
+        EventData.Position = CasterCentre();
 
         EventSystem?.RaycastAll(EventData, RaycastResultCache);
         EventData.PointerCurrentRaycast = FindFirstRaycast(RaycastResultCache);
@@ -100,6 +100,9 @@ public class VRUISystem : BaseInputModule
             Release();
         _lastInputDown = inputDown;
     }
+
+    /// <summary>The caster's centre pixel, in integer halves of its size.</summary>
+    private System.Numerics.Vector2 CasterCentre() => new(cameraCaster!.PixelWidth / 2, cameraCaster.PixelHeight / 2);
 
     public virtual bool InputReady()
     {

@@ -124,7 +124,7 @@ public class UIPointerTests
 
         rig.Step();
         Assert.Same(box.SceneObject, rig.System.EventData!.PointerCurrentRaycast.Object);
-        Assert.Equal(0.75f, rig.System.EventData.PointerCurrentRaycast.Distance, 3);
+        Assert.Equal(0.74f, rig.System.EventData.PointerCurrentRaycast.Distance, 3); // from the caster's near plane
         Assert.False(pointer.CursorInstance!.ActiveSelf);
         Assert.False(pointer.lineRenderer!.Enabled);
         rig.PressReleaseAndPointAway();

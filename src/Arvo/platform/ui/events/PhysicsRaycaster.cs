@@ -21,7 +21,7 @@ public sealed class PhysicsRaycaster : BaseRaycaster
         var camera = EventCamera;
         if (camera == null)
             return;
-        var (origin, direction) = CameraRay.Through(camera, eventData.Position);
+        var (origin, direction) = camera.ScreenPointToRay(eventData.Position);
         Scene.Physics.RaycastAll(origin, direction, hits, camera.FarClip, EventMask);
         for (int i = 0; i < hits.Count; i++)
         {
