@@ -264,6 +264,15 @@ public class VRUISystemTests
     }
 
     [Fact]
+    public void Canvases_that_are_switched_off_when_the_system_wakes_get_the_caster_too()
+    {
+        var rig = new VRUIRig(makeSystem: false);
+        rig.Canvas.SceneObject.SetActive(false);
+        var caster = rig.System.cameraCaster;
+        Assert.Same(caster, rig.Canvas.WorldCamera);
+    }
+
+    [Fact]
     public void Canvases_made_later_need_a_vr_canvas_to_use_the_caster()
     {
         var rig = new VRUIRig();
