@@ -94,6 +94,24 @@ public class VRUISystemTests
     }
 
     [Fact]
+    public void Between_presses_the_record_keeps_what_the_pointer_is_over_but_forgets_the_press()
+    {
+        var rig = new VRUIRig();
+        var button = rig.Control<UiButton>("Button", Vector2.Zero);
+        rig.AimRight(Vector2.Zero);
+        rig.Trigger = 1f;
+        rig.Step();
+        rig.Trigger = 0f;
+        rig.Step();
+
+        var data = rig.System.EventData!;
+        Assert.Same(button.SceneObject, data.PointerCurrentRaycast.Object);
+        Assert.False(data.PointerPressRaycast.IsValid);
+        Assert.Null(data.PointerPress);
+        Assert.Null(data.PointerDrag);
+    }
+
+    [Fact]
     public void A_press_moved_to_a_second_button_while_held_clicks_the_second()
     {
         var rig = new VRUIRig();
