@@ -19,6 +19,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly RaylibMeshCache meshes = new();
     private readonly RaylibTextureCache textures = new();
+    private readonly CanvasDrawer canvases;
     private readonly LitShader shader = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> transparent = new();
     private readonly List<LineRenderer> lines = new();
@@ -31,6 +32,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         surface = Raylib.LoadMaterialDefault();
         surface.Shader = shader.Shader;
+        canvases = new CanvasDrawer(textures);
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -76,6 +78,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawTransparent();
         if (effects.Count > 0)
             DrawParticles(camera.Transform.Right, camera.Transform.Up);
+        canvases.Draw(scene, eye);
         Raylib.EndMode3D();
         return true;
     }
@@ -142,6 +145,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         Raylib.MemFree(surface.Maps);
         meshes.Dispose();
+        canvases.Dispose();
         textures.Dispose();
         particles.Dispose();
         shader.Dispose();
