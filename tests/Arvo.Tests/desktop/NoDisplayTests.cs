@@ -2,6 +2,7 @@ using System.Diagnostics;
 
 namespace Arvo.Tests.Desktop;
 
+[Collection(ProgramRunsCollection.Name)]
 public class NoDisplayTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using StbImageSharp;
 
 namespace Arvo.Tests.Desktop;
 
+[Collection(ProgramRunsCollection.Name)]
 public class WindowTests
 {
     /// <summary>Which pixels count as each of the starter scene's shapes, lit or in shade (never the sky or the floor).</summary>

@@ -9,6 +9,7 @@ using StbImageSharp;
 
 namespace Arvo.Tests.UI;
 
+[Collection(Desktop.ProgramRunsCollection.Name)]
 public class UiPanelWindowTests
 {
     private static readonly Vector3 Eye = new(0f, 1.65f, 0f);
