@@ -45,7 +45,8 @@ internal sealed class DesktopHost
         try
         {
             renderer = new SceneRenderer();
-            overlays = new Overlays(FindEmulator(scene) != null ? DesktopHeadsetEmulator.Controls : []);
+            // A run of a set number of frames is scripted: nobody is there to read the help.
+            overlays = new Overlays(FindEmulator(scene) != null ? DesktopHeadsetEmulator.Controls : [], helpAtStart: options.Frames == null);
             scene.Draw = () => DrawFrame(scene);
             RunFrames(scene);
             scene.Quit();

@@ -7,8 +7,8 @@ namespace Arvo.Desktop;
 /// <summary>Draws overlay text from zero-terminated UTF-8 bytes, so a per-frame readout allocates nothing.</summary>
 internal static unsafe class OverlayText
 {
-    public const int Size = 20;
-    public const int LineHeight = Size + 4;
+    public const int Size = 18;
+    public const int LineHeight = Size + 3;
 
     public static byte[] Encode(string text) => Encoding.UTF8.GetBytes(text + "\0");
 

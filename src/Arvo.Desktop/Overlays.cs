@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace Arvo.Desktop;
 
 /// <summary>
-/// The on-screen help (shown for the first seconds, F1 toggles it) listing the scene's controls and the
-/// program's keys, and the frame-time readout (F3).
+/// The on-screen help (shown for the first seconds of an interactive run, F1 toggles it) listing the scene's
+/// controls and the program's keys, and the frame-time readout (F3).
 /// </summary>
 internal sealed class Overlays
 {
@@ -22,14 +22,15 @@ internal sealed class Overlays
     private readonly (byte[] Keys, byte[] Action)[] help;
     private readonly int keysWidth, helpWidth;
     private readonly FrameTimer timer = new();
-    private bool helpShown = true;
+    private bool helpShown;
     private bool helpTouched;
     private bool frameTimeShown;
     private float sinceStart;
 
     /// <summary>Needs the window open, to measure the text.</summary>
-    public Overlays(IReadOnlyList<EmulatorControl> sceneControls)
+    public Overlays(IReadOnlyList<EmulatorControl> sceneControls, bool helpAtStart)
     {
+        helpShown = helpAtStart;
         var controls = sceneControls.Concat(programControls).ToArray();
         help = Array.ConvertAll(controls, c => (OverlayText.Encode(c.Keys), OverlayText.Encode(c.Action)));
         keysWidth = controls.Max(c => OverlayText.Width(c.Keys));
