@@ -23,6 +23,7 @@ public sealed class Scene
     private bool objectsRemoved;
     private XR.XRDevices? devices;
     private XR.InputActionSystem? input;
+    private (string Name, LoadSceneMode Mode)? pendingLoad;
 
     public Scene(string name = "Untitled")
     {
@@ -59,6 +60,26 @@ public sealed class Scene
     public Action? Draw { get; set; }
 
     public IReadOnlyList<SceneObject> Objects => objects;
+
+    /// <summary>Raised when a load asked for with <see cref="LoadScene"/> has completed.</summary>
+    public event Action<string, LoadSceneMode>? SceneLoaded;
+
+    /// <summary>
+    /// Loads the scene file of this name at the start of the next frame: <see cref="LoadSceneMode.Single"/> first
+    /// destroys every object not kept on load. A missing or bad file is logged and the scene stays as it is.
+    /// </summary>
+    public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => pendingLoad = (name, mode);
+
+    private void CompletePendingLoad()
+    {
+        if (pendingLoad is not var (name, mode))
+            return;
+        pendingLoad = null;
+        if (!Content.SceneFile.CompleteLoad(this, name, mode))
+            return;
+        Time.MarkSceneLoaded();
+        SceneLoaded?.Invoke(name, mode);
+    }
 
     public void MakeActive() => active = this;
 
@@ -373,6 +394,7 @@ public sealed class Scene
         active = this;
         LogBook.Frame = Time.FrameCount;
         Time.BeginFrame(seconds);
+        CompletePendingLoad();
         for (int i = 0; i < systems.Count; i++)
             systems[i].FrameStart();
         RunStarts();

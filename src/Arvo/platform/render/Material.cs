@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Arvo.Platform.Render;
 
-/// <summary>How a surface looks: a colour, an optional main texture with offset and tiling, and a render mode.</summary>
+/// <summary>
+/// How a surface looks: a colour, an optional main texture with offset and tiling, and a render mode. Plain data,
+/// so a scene file can give one inline; an instantiated copy of an object gets copies of its materials.
+/// </summary>
+[Serializable]
 public sealed class Material
 {
     public string Name = "Material";

@@ -47,7 +47,7 @@ internal sealed class MeshBuilder
             for (int i = 0; i <= cells; i++)
             {
                 float s = (float)i / cells, t = (float)j / cells;
-                AddVertex(origin + s * u + t * v, normal, new Vector2(s, 1f - t));
+                AddVertex(origin + s * u + t * v, normal, new Vector2(s, t));
             }
         int row = cells + 1;
         for (int j = 0; j < cells; j++)

@@ -1,3 +1,5 @@
+using StbImageSharp;
+
 namespace Arvo.Platform.Render;
 
 /// <summary>
@@ -31,6 +33,25 @@ public sealed class Texture
     /// <summary>Call after changing <see cref="Pixels"/> in place.</summary>
     public void MarkChanged() => Version++;
 
+    /// <summary>Decodes a PNG or JPEG file; a file that is not one fails naming the file.</summary>
+    public static Texture Load(string path) => Decode(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path), path);
+
+    /// <summary>Decodes PNG or JPEG bytes.</summary>
+    public static Texture Decode(string name, byte[] encoded, string? source = null)
+    {
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"{source ?? name}: not a PNG or JPEG image ({e.Message}).", e);
+        }
+        return new Texture(name, image.Width, image.Height, image.Data);
+    }
+
+    /// <summary>The pixel at column <paramref name="x"/> and row <paramref name="y"/> counted from the top.</summary>
     public Color GetPixel(int x, int y)
     {
         int i = (y * Width + x) * 4;

@@ -34,7 +34,7 @@ public class RendererTests
     }
 
     [Fact]
-    public void A_copy_of_an_object_shares_the_material_until_it_reads_its_own()
+    public void A_copy_of_an_object_shares_the_mesh_and_copies_the_materials()
     {
         var scene = new Scene();
         var red = new Material(Color.Red);
@@ -42,7 +42,8 @@ public class RendererTests
         var copy = scene.Instantiate(original.SceneObject).GetComponent<MeshRenderer>()!;
 
         Assert.Same(PrimitiveMeshes.Cube, copy.Mesh);
-        Assert.Same(red, copy.SharedMaterial);
+        Assert.NotSame(red, copy.SharedMaterial);
+        Assert.Equal(Color.Red, copy.SharedMaterial!.Color);
         copy.Material!.Color = Color.Green;
         Assert.Equal(Color.Red, original.Material!.Color);
         Assert.NotSame(original.Material, copy.Material);
