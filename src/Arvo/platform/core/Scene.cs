@@ -24,6 +24,7 @@ public sealed class Scene
     private XR.XRDevices? devices;
     private XR.InputActionSystem? input;
     private (string Name, LoadSceneMode Mode)? pendingLoad;
+    private Physics.PhysicsWorld? physics;
 
     public Scene(string name = "Untitled")
     {
@@ -55,6 +56,8 @@ public sealed class Scene
 
     /// <summary>The input-action system: enabled actions, keyboard and mouse.</summary>
     public XR.InputActionSystem Input => input ??= GetSystem<XR.InputActionSystem>();
+
+    public Physics.PhysicsWorld Physics => physics ??= GetSystem<Physics.PhysicsWorld>();
 
     /// <summary>Called by the host between the before-render phase and the end-of-frame phase.</summary>
     public Action? Draw { get; set; }
