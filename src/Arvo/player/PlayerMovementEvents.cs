@@ -1,0 +1,20 @@
+using Arvo.Platform;
+
+namespace Arvo;
+
+/// <summary>
+/// Per-scene home of the listeners of the rig's class-wide move, turn and teleport events. The events are static
+/// on their classes; keeping their listeners per scene means a turn in one scene never reaches objects held in
+/// another (scenes may run side by side on several threads).
+/// </summary>
+internal sealed class PlayerMovementEvents : SceneSystem
+{
+    public PlayerRotation.OnBeforeRotateAction? BeforeRotate;
+    public PlayerRotation.OnAfterRotateAction? AfterRotate;
+
+    /// <summary>The active scene's listeners.</summary>
+    public static PlayerMovementEvents Current =>
+        (Scene.Active ?? throw new InvalidOperationException("No scene is active for the player's movement events.")).GetSystem<PlayerMovementEvents>();
+
+    public static PlayerMovementEvents Of(Scene scene) => scene.GetSystem<PlayerMovementEvents>();
+}
