@@ -21,6 +21,8 @@ public sealed class Scene
     private readonly HookList beforeRenders = new(Hook.OnBeforeRender);
     private long nextCreationIndex;
     private bool objectsRemoved;
+    private XR.XRDevices? devices;
+    private XR.InputActionSystem? input;
 
     public Scene(string name = "Untitled")
     {
@@ -46,6 +48,12 @@ public sealed class Scene
     public RoutineScheduler Routines { get; }
 
     public DelayedCalls DelayedCalls { get; }
+
+    /// <summary>The XR device layer: connected devices, their notifications, the runtime's display and tracking state.</summary>
+    public XR.XRDevices Devices => devices ??= GetSystem<XR.XRDevices>();
+
+    /// <summary>The input-action system: enabled actions, keyboard and mouse.</summary>
+    public XR.InputActionSystem Input => input ??= GetSystem<XR.InputActionSystem>();
 
     /// <summary>Called by the host between the before-render phase and the end-of-frame phase.</summary>
     public Action? Draw { get; set; }

@@ -1,0 +1,700 @@
+using System.Collections;
+using System.Numerics;
+using Arvo.Platform;
+using Arvo.Platform.XR;
+
+namespace Arvo;
+
+/// <summary>
+/// The one component through which the rest of the system reads the controllers and the headset. Once per frame
+/// it reads the devices through the back end of <see cref="InputSource"/> and publishes a flat snapshot of public
+/// fields (analog values, held buttons with their down/up edges, 2D axes, touches), then raises
+/// <see cref="OnInputsUpdated"/>, whose listeners may overwrite the snapshot. It also identifies the hardware,
+/// requests the tracking origin, reports controller poses and sends haptic pulses.
+/// Runs first in every frame hook so everything later in the frame sees this frame's snapshot.
+/// </summary>
+[ExecutionOrder(ExecutionOrder)]
+public class InputBridge : Component
+{
+    public const int ExecutionOrder = -30000;
+
+    public delegate void InputsUpdatedAction();
+
+    public delegate void ControllerFoundAction();
+
+    [ThreadStatic] private static List<XRDevice>? threadDevices;
+    [ThreadStatic] private static List<XRInputSubsystem>? threadSubsystems;
+
+    public XRInputSource InputSource = XRInputSource.XRInput;
+    public InputActionSet? actionSet;
+    public TrackingOriginModeFlags TrackingOrigin = TrackingOriginModeFlags.Floor;
+    public float ThumbstickDeadzoneX = 0.001f;
+    public float ThumbstickDeadzoneY = 0.001f;
+
+    public float LeftGrip;
+    public bool LeftGripDown;
+    public float RightGrip;
+    public bool RightGripDown;
+    public float LeftTrigger;
+    public bool LeftTriggerNear;
+    public bool LeftTriggerUp;
+    public bool LeftTriggerDown;
+    public float RightTrigger;
+    public bool RightTriggerUp;
+    public bool RightTriggerDown;
+    public bool RightTriggerNear;
+    public bool LeftThumbNear;
+    public bool RightThumbNear;
+    public bool LeftThumbstickDown;
+    public bool LeftThumbstickUp;
+    public bool RightThumbstickDown;
+    public bool RightThumbstickUp;
+    public bool LeftThumbstick;
+    public bool RightThumbstick;
+    public bool AButton;
+    public bool AButtonDown;
+    public bool AButtonUp;
+    public bool BButton;
+    public bool BButtonDown;
+    public bool BButtonUp;
+    public bool XButton;
+    public bool XButtonDown;
+    public bool XButtonUp;
+    public bool YButton;
+    public bool YButtonDown;
+    public bool YButtonUp;
+    public bool StartButton;
+    public bool StartButtonDown;
+    public bool BackButton;
+    public bool BackButtonDown;
+    public Vector2 LeftThumbstickAxis;
+    public Vector2 RightThumbstickAxis;
+    public Vector2 LeftTouchPadAxis;
+    public Vector2 RightTouchPadAxis;
+
+    /// <summary>Threshold for analog "down"; read it through <see cref="DownThreshold"/>.</summary>
+    public float _downThreshold = 0.2f;
+
+    public bool SteamVRSupport;
+    public ControllerType ConnectedControllerType = ControllerType.None;
+    public bool HMDActive;
+
+    public SDKProvider LoadedSDK { get; private set; } = SDKProvider.Unknown;
+    public bool IsOculusDevice { get; private set; }
+    public bool IsOculusQuest { get; private set; }
+    public bool IsHTCDevice { get; private set; }
+    public bool IsPicoDevice { get; private set; }
+    public bool IsValveIndexController { get; private set; }
+
+    public bool SupportsBothTouchPadAndJoystick;
+    public bool SupportsIndexTouch;
+    public bool SupportsThumbTouch;
+
+    /// <summary>Scratch list shared by every device query (one per thread, since scenes may run on several).</summary>
+    protected static List<XRDevice> devices => threadDevices ??= new List<XRDevice>();
+
+    // Actions of the engine-input back end, created on enable.
+    public InputAction? leftGrip, leftTrigger, leftTriggerNear, rightGrip, rightTrigger, rightTriggerNear;
+    public InputAction? leftThumbstick, leftThumbstickDown, leftThumbNear, leftTouchpad, leftTouchpadDown;
+    public InputAction? rightThumbstick, rightThumbstickDown, rightThumbNear, rightTouchpad, rightTouchpadDown;
+    public InputAction? aButton, bButton, xButton, yButton, startButton, backButton;
+
+    /// <summary>A configuration flag kept for scene files; it has no effect.</summary>
+    public bool ShowInputDebugger;
+
+    protected XRDevice primaryLeftController;
+    protected XRDevice primaryRightController;
+    protected FeatureUsage<Vector2> thumbstickAxis = CommonUsages.Primary2DAxis;
+    protected FeatureUsage<Vector2> thumbstickAxisSecondary = CommonUsages.Secondary2DAxis;
+    protected FeatureUsage<bool> thumbstickAxisClick = CommonUsages.Primary2DAxisClick;
+    protected bool setTrackingOrigin;
+
+    private readonly Action<XRDevice> deviceChangedHandler;
+    private XRDevices? subscribedTo;
+
+    public InputBridge() => deviceChangedHandler = onDeviceChanged;
+
+    /// <summary>
+    /// The scene's bridge: the recorded one, else the first found in the scene, else a new one on a new scene
+    /// object named "InputBridge".
+    /// </summary>
+    public static InputBridge Instance
+    {
+        get
+        {
+            var registry = InputBridgeRegistry.Current;
+            if (registry.Instance is { IsDestroyed: false } recorded)
+                return recorded;
+            registry.Instance = registry.Scene.FindFirst<InputBridge>();
+            if (registry.Instance == null)
+                registry.Scene.CreateObject("InputBridge").AddComponent<InputBridge>();
+            return registry.Instance!;
+        }
+    }
+
+    /// <summary>Raised after every refresh of the snapshot. Listeners are added and removed lock-free.</summary>
+    public static event InputsUpdatedAction OnInputsUpdated
+    {
+        add => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.InputsUpdated, value, add: true);
+        remove => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.InputsUpdated, value, add: false);
+    }
+
+    /// <summary>Raised when device identification finds a named controller.</summary>
+    public static event ControllerFoundAction OnControllerFound
+    {
+        add => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.ControllerFound, value, add: true);
+        remove => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.ControllerFound, value, add: false);
+    }
+
+    public float DownThreshold => _downThreshold;
+
+    private InputBridgeRegistry Registry => Scene.GetSystem<InputBridgeRegistry>();
+
+    // ---- lifecycle -------------------------------------------------------------------------------
+
+    public override void Awake()
+    {
+        var registry = Registry;
+        if (registry.Instance is { IsDestroyed: false } other && other != this)
+        {
+            // The first bridge stays; this one never runs.
+            Enabled = false;
+            Destroy(this);
+            return;
+        }
+        registry.Instance = this;
+        setDeviceProperties();
+    }
+
+    public override void OnEnable()
+    {
+        var xr = Scene.Devices;
+        xr.DeviceConnected += deviceChangedHandler;
+        xr.DeviceDisconnected += deviceChangedHandler;
+        xr.DeviceConfigChanged += deviceChangedHandler;
+        subscribedTo = xr;
+        CreateEngineInputActions();
+        EnableActions();
+    }
+
+    public override void Start() => SetTrackingOriginMode(TrackingOrigin);
+
+    public override void Update()
+    {
+        UpdateDeviceActive();
+        UpdateInputs();
+    }
+
+    public override void OnDisable()
+    {
+        if (subscribedTo != null)
+        {
+            subscribedTo.DeviceConnected -= deviceChangedHandler;
+            subscribedTo.DeviceDisconnected -= deviceChangedHandler;
+            subscribedTo.DeviceConfigChanged -= deviceChangedHandler;
+            subscribedTo = null;
+        }
+        DisableActions();
+    }
+
+    public override void OnDestroy()
+    {
+        var registry = Registry;
+        if (registry.Instance == this)
+            registry.Instance = null;
+    }
+
+    protected void onDeviceChanged(XRDevice device)
+    {
+        setDeviceProperties();
+        SetTrackingOriginMode(TrackingOrigin);
+    }
+
+    // ---- virtual operations, in slot order ----------------------------------------------------------
+
+    /// <summary>Runs the reader of <see cref="InputSource"/>, then raises <see cref="OnInputsUpdated"/>.</summary>
+    public virtual void UpdateInputs()
+    {
+        switch (InputSource)
+        {
+            case XRInputSource.XRInput:
+                UpdateXRInput();
+                break;
+            case XRInputSource.OVRInput:
+                UpdateOVRInput();
+                break;
+            case XRInputSource.SteamVR:
+                if (SteamVRSupport && HMDActive)
+                    UpdateSteamInput();
+                break;
+            case XRInputSource.Pico:
+                UpdatePicoInput();
+                break;
+            case XRInputSource.EngineInput:
+                UpdateEngineInput();
+                break;
+        }
+        RaiseInputsUpdated();
+    }
+
+    /// <summary>No SteamVR back end is built in; a subclass that adds one fills the snapshot here.</summary>
+    public virtual void UpdateSteamInput() { }
+
+    /// <summary>Reads the generic XR device layer.</summary>
+    public virtual void UpdateXRInput()
+    {
+        primaryLeftController = GetLeftController();
+        primaryRightController = GetRightController();
+
+        if (SupportsBothTouchPadAndJoystick)
+        {
+            thumbstickAxis = CommonUsages.Secondary2DAxis;
+            thumbstickAxisSecondary = CommonUsages.Primary2DAxis;
+            thumbstickAxisClick = CommonUsages.Secondary2DAxisClick;
+        }
+        else
+        {
+            thumbstickAxis = CommonUsages.Primary2DAxis;
+            thumbstickAxisSecondary = CommonUsages.Secondary2DAxis;
+            thumbstickAxisClick = CommonUsages.Primary2DAxisClick;
+        }
+
+        var left = primaryLeftController;
+        var right = primaryRightController;
+
+        ReadButton(getFeatureUsage(left, thumbstickAxisClick), ref LeftThumbstick, ref LeftThumbstickDown, ref LeftThumbstickUp);
+        ReadButton(getFeatureUsage(right, thumbstickAxisClick), ref RightThumbstick, ref RightThumbstickDown, ref RightThumbstickUp);
+
+        LeftTouchPadAxis = ApplyDeadZones(getFeatureUsage(left, thumbstickAxisSecondary), ThumbstickDeadzoneX, ThumbstickDeadzoneY);
+        LeftThumbstickAxis = ApplyDeadZones(getFeatureUsage(left, thumbstickAxis), ThumbstickDeadzoneX, ThumbstickDeadzoneY);
+        RightTouchPadAxis = ApplyDeadZones(getFeatureUsage(right, thumbstickAxisSecondary), ThumbstickDeadzoneX, ThumbstickDeadzoneY);
+        RightThumbstickAxis = ApplyDeadZones(getFeatureUsage(right, thumbstickAxis), ThumbstickDeadzoneX, ThumbstickDeadzoneY);
+
+        ReadGrip(correctValue(getFeatureUsage(left, CommonUsages.Grip)), ref LeftGrip, ref LeftGripDown);
+        ReadGrip(correctValue(getFeatureUsage(right, CommonUsages.Grip)), ref RightGrip, ref RightGripDown);
+
+        ReadTrigger(correctValue(getFeatureUsage(left, CommonUsages.Trigger)), ref LeftTrigger, ref LeftTriggerDown, ref LeftTriggerUp);
+        ReadTrigger(correctValue(getFeatureUsage(right, CommonUsages.Trigger)), ref RightTrigger, ref RightTriggerDown, ref RightTriggerUp);
+
+        LeftTriggerNear = ReadTriggerNear(left, leftTriggerNear);
+        LeftThumbNear = ReadThumbNear(left);
+        RightTriggerNear = ReadTriggerNear(right, rightTriggerNear);
+        RightThumbNear = ReadThumbNear(right);
+
+        ReadButton(getFeatureUsage(right, CommonUsages.PrimaryButton), ref AButton, ref AButtonDown, ref AButtonUp);
+        ReadButton(getFeatureUsage(right, CommonUsages.SecondaryButton), ref BButton, ref BButtonDown, ref BButtonUp);
+        ReadButton(getFeatureUsage(left, CommonUsages.PrimaryButton), ref XButton, ref XButtonDown, ref XButtonUp);
+        ReadButton(getFeatureUsage(left, CommonUsages.SecondaryButton), ref YButton, ref YButtonDown, ref YButtonUp);
+
+        ReadButton(getFeatureUsage(right, CommonUsages.MenuButton), ref StartButton, ref StartButtonDown);
+        ReadButton(getFeatureUsage(left, CommonUsages.MenuButton), ref BackButton, ref BackButtonDown);
+    }
+
+    /// <summary>Reads the actions of <see cref="CreateEngineInputActions"/>: analog values rounded, axes raw.</summary>
+    public virtual void UpdateEngineInput()
+    {
+        ReadGrip(correctValue(ReadFloat(leftGrip)), ref LeftGrip, ref LeftGripDown);
+        ReadTrigger(correctValue(ReadFloat(leftTrigger)), ref LeftTrigger, ref LeftTriggerDown, ref LeftTriggerUp);
+        LeftTriggerNear = IsActuated(leftTriggerNear);
+
+        ReadGrip(correctValue(ReadFloat(rightGrip)), ref RightGrip, ref RightGripDown);
+        ReadTrigger(correctValue(ReadFloat(rightTrigger)), ref RightTrigger, ref RightTriggerDown, ref RightTriggerUp);
+        RightTriggerNear = IsActuated(rightTriggerNear);
+
+        LeftThumbstickAxis = leftThumbstick?.ReadVector2() ?? Vector2.Zero;
+        ReadButton(IsActuated(leftThumbstickDown), ref LeftThumbstick, ref LeftThumbstickDown, ref LeftThumbstickUp);
+        LeftThumbNear = IsActuated(leftThumbNear);
+        LeftTouchPadAxis = leftTouchpad?.ReadVector2() ?? Vector2.Zero;
+
+        RightThumbstickAxis = rightThumbstick?.ReadVector2() ?? Vector2.Zero;
+        ReadButton(IsActuated(rightThumbstickDown), ref RightThumbstick, ref RightThumbstickDown, ref RightThumbstickUp);
+        RightThumbNear = IsActuated(rightThumbNear);
+        RightTouchPadAxis = rightTouchpad?.ReadVector2() ?? Vector2.Zero;
+
+        ReadButton(IsActuated(aButton), ref AButton, ref AButtonDown, ref AButtonUp);
+        ReadButton(IsActuated(bButton), ref BButton, ref BButtonDown, ref BButtonUp);
+        ReadButton(IsActuated(xButton), ref XButton, ref XButtonDown, ref XButtonUp);
+        ReadButton(IsActuated(yButton), ref YButton, ref YButtonDown, ref YButtonUp);
+
+        ReadButton(IsActuated(startButton), ref StartButton, ref StartButtonDown);
+        ReadButton(IsActuated(backButton), ref BackButton, ref BackButtonDown);
+    }
+
+    /// <summary>
+    /// Creates the actions of the engine-input back end, each enabled at once. A fresh set replaces the previous
+    /// one, which is disabled so replaced actions are not refreshed forever.
+    /// </summary>
+    public virtual void CreateEngineInputActions()
+    {
+        leftGrip?.Disable(); leftGrip = CreateInputAction("leftGrip", "<XRController>{LeftHand}/{grip}", true);
+        leftTrigger?.Disable(); leftTrigger = CreateInputAction("leftTrigger", "<XRController>{LeftHand}/{trigger}", true);
+        leftTriggerNear?.Disable(); leftTriggerNear = CreateInputAction("leftTriggerNear", "<XRController>{LeftHand}/triggerTouched", true);
+        rightGrip?.Disable(); rightGrip = CreateInputAction("rightGrip", "<XRController>{RightHand}/{grip}", true);
+        rightTrigger?.Disable(); rightTrigger = CreateInputAction("rightTrigger", "<XRController>{RightHand}/{trigger}", true);
+        rightTriggerNear?.Disable(); rightTriggerNear = CreateInputAction("rightTriggerNear", "<XRController>{RightHand}/triggerTouched", true);
+        leftThumbstick?.Disable(); leftThumbstick = CreateInputAction("leftThumbstick", "<XRController>{LeftHand}/{primary2DAxis}", true);
+        leftThumbstickDown?.Disable(); leftThumbstickDown = CreateInputAction("leftThumbstickDown", "<XRController>{LeftHand}/{primary2DAxisClick}", false);
+        leftThumbNear?.Disable(); leftThumbNear = CreateInputAction("leftThumbNear", "<XRController>{LeftHand}/thumbstickTouched", true);
+        leftTouchpad?.Disable(); leftTouchpad = CreateInputAction("leftTouchpad", "<XRController>{LeftHand}/{secondary2DAxis}", true);
+        leftTouchpadDown?.Disable(); leftTouchpadDown = CreateInputAction("leftTouchpadDown", "<XRController>{LeftHand}/{secondary2DAxisClick}", false);
+        rightThumbstick?.Disable(); rightThumbstick = CreateInputAction("rightThumbstick", "<XRController>{RightHand}/{primary2DAxis}", true);
+        rightThumbstickDown?.Disable(); rightThumbstickDown = CreateInputAction("rightThumbstickDown", "<XRController>{RightHand}/{primary2DAxisClick}", false);
+        rightThumbNear?.Disable(); rightThumbNear = CreateInputAction("rightThumbNear", "<XRController>{RightHand}/thumbstickTouched", true);
+        rightTouchpad?.Disable(); rightTouchpad = CreateInputAction("rightTouchpad", "<XRController>{RightHand}/{secondary2DAxis}", true);
+        rightTouchpadDown?.Disable(); rightTouchpadDown = CreateInputAction("rightTouchpadDown", "<XRController>{RightHand}/{secondary2DAxisClick}", false);
+        aButton?.Disable(); aButton = CreateInputAction("aButton", "<XRController>{RightHand}/{primaryButton}", false);
+        bButton?.Disable(); bButton = CreateInputAction("bButton", "<XRController>{RightHand}/{secondaryButton}", false);
+        xButton?.Disable(); xButton = CreateInputAction("xButton", "<XRController>{LeftHand}/{primaryButton}", false);
+        yButton?.Disable(); yButton = CreateInputAction("yButton", "<XRController>{LeftHand}/{secondaryButton}", false);
+        startButton?.Disable(); startButton = CreateInputAction("startButton", "<XRController>{RightHand}/{menu}", false);
+        backButton?.Disable(); backButton = CreateInputAction("backButton", "<XRController>{LeftHand}/{menu}", false);
+    }
+
+    /// <summary>Enables every action of every map of <see cref="actionSet"/>, when set.</summary>
+    public virtual void EnableActions() => actionSet?.Enable(Scene);
+
+    public virtual void DisableActions() => actionSet?.Disable();
+
+    /// <summary>The vendor API is not read in this system; the event is raised here too (so twice a frame).</summary>
+    public virtual void UpdateOVRInput() => RaiseInputsUpdated();
+
+    public virtual void UpdatePicoInput() { }
+
+    /// <summary>Headset worn: its user-presence feature, else the runtime's display-active flag; false with no headset.</summary>
+    public virtual void UpdateDeviceActive()
+    {
+        var hmd = GetHMD();
+        if (!hmd.IsValid)
+            HMDActive = false;
+        else if (hmd.TryGetFeatureValue(CommonUsages.UserPresence, out bool present))
+            HMDActive = present;
+        else
+            HMDActive = Scene.Devices.DisplayActive;
+    }
+
+    public virtual bool GetSupportsIndexTouch() => true;
+
+    public virtual SDKProvider GetLoadedSDK()
+    {
+        string name = Scene.Devices.LoadedDeviceName;
+        if (name.StartsWith("oculus", StringComparison.OrdinalIgnoreCase))
+            return SDKProvider.OculusSDK;
+        if (name.StartsWith("openvr", StringComparison.OrdinalIgnoreCase))
+            return SDKProvider.OpenVR;
+        return SDKProvider.Unknown;
+    }
+
+    public virtual bool GetSupportsThumbTouch() => true;
+
+    public virtual bool GetIsOculusDevice() =>
+        GetHMD().Manufacturer == "Oculus"
+        || Scene.Devices.LoadedDeviceName.Contains("oculus", StringComparison.OrdinalIgnoreCase);
+
+    public virtual bool GetIsOculusQuest()
+    {
+        string name = GetHMD().Name;
+        return name.EndsWith("(Oculus Quest)", StringComparison.Ordinal)
+            || name.Contains("Oculus Quest", StringComparison.Ordinal)
+            || (GetIsOculusDevice() && Scene.Devices.DisplayRefreshRate == 72f);
+    }
+
+    public virtual bool GetIsHTCDevice() =>
+        GetHMD().Manufacturer == "HTC" || Scene.Devices.LoadedDeviceName.StartsWith("HTC", StringComparison.Ordinal);
+
+    public virtual bool GetIsPicoDevice() =>
+        InputSource == XRInputSource.Pico || Scene.Devices.LoadedDeviceName.StartsWith("Pico", StringComparison.Ordinal);
+
+    public virtual ControllerType GetControllerType()
+    {
+        if (IsValveIndexController)
+            return ControllerType.Knuckles;
+        if (IsOculusDevice)
+            return ControllerType.OculusTouch;
+        if (IsHTCDevice)
+            return ControllerType.Wand;
+        return ControllerType.Unknown;
+    }
+
+    /// <summary>The right controller's name; if empty, the left one's; else "".</summary>
+    public virtual string GetControllerName()
+    {
+        string right = GetRightController().Name;
+        if (right.Length > 0)
+            return right;
+        return GetLeftController().Name;
+    }
+
+    public virtual bool GetIsValveIndexController()
+    {
+        string right = GetRightController().Name;
+        return right.Length > 0 && right.Contains("Knuckles", StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Requests the tracking origin: floor also sets room-scale tracking; one frame later every input subsystem is
+    /// asked, unless a request already succeeded. A refusal logs a warning and leaves the next device change to retry.
+    /// </summary>
+    public virtual void SetTrackingOriginMode(TrackingOriginModeFlags trackingOrigin)
+    {
+        if (trackingOrigin == TrackingOriginModeFlags.Floor)
+            Scene.Devices.TrackingSpaceType = TrackingSpaceType.RoomScale;
+        StartRoutine(changeOriginModeRoutine(trackingOrigin));
+    }
+
+    // ---- queries -----------------------------------------------------------------------------------
+
+    public bool GetControllerBindingValue(ControllerBinding val) => val switch
+    {
+        ControllerBinding.AButton => AButton,
+        ControllerBinding.AButtonDown => AButtonDown,
+        ControllerBinding.BButton => BButton,
+        ControllerBinding.BButtonDown => BButtonDown,
+        ControllerBinding.XButton => XButton,
+        ControllerBinding.XButtonDown => XButtonDown,
+        ControllerBinding.YButton => YButton,
+        ControllerBinding.YButtonDown => YButtonDown,
+        ControllerBinding.LeftTrigger => LeftTrigger > DownThreshold,
+        ControllerBinding.LeftTriggerDown => LeftTriggerDown,
+        ControllerBinding.LeftGrip => LeftGrip > DownThreshold,
+        ControllerBinding.LeftGripDown => LeftGripDown,
+        ControllerBinding.LeftThumbstick => LeftThumbstick,
+        ControllerBinding.LeftThumbstickDown => LeftThumbstickDown,
+        ControllerBinding.RightTrigger => RightTrigger > DownThreshold,
+        ControllerBinding.RightTriggerDown => RightTriggerDown,
+        ControllerBinding.RightGrip => RightGrip > DownThreshold,
+        ControllerBinding.RightGripDown => RightGripDown,
+        ControllerBinding.RightThumbstick => RightThumbstick,
+        ControllerBinding.RightThumbstickDown => RightThumbstickDown,
+        ControllerBinding.StartButton => StartButton,
+        ControllerBinding.StartButtonDown => StartButtonDown,
+        ControllerBinding.BackButton => BackButton,
+        ControllerBinding.BackButtonDown => BackButtonDown,
+        _ => false,
+    };
+
+    public bool GetGrabbedControllerBinding(GrabbedControllerBinding val, ControllerHand hand) => hand switch
+    {
+        ControllerHand.Left => val switch
+        {
+            GrabbedControllerBinding.Button1 => XButton,
+            GrabbedControllerBinding.Button1Down => XButtonDown,
+            GrabbedControllerBinding.Button2 => YButton,
+            GrabbedControllerBinding.Button2Down => YButtonDown,
+            GrabbedControllerBinding.Trigger => LeftTrigger > DownThreshold,
+            GrabbedControllerBinding.TriggerDown => LeftTriggerDown,
+            GrabbedControllerBinding.Grip => LeftGrip > DownThreshold,
+            GrabbedControllerBinding.GripDown => LeftGripDown,
+            _ => false,
+        },
+        ControllerHand.Right => val switch
+        {
+            GrabbedControllerBinding.Button1 => AButton,
+            GrabbedControllerBinding.Button1Down => AButtonDown,
+            GrabbedControllerBinding.Button2 => BButton,
+            GrabbedControllerBinding.Button2Down => BButtonDown,
+            GrabbedControllerBinding.Trigger => RightTrigger > DownThreshold,
+            GrabbedControllerBinding.TriggerDown => RightTriggerDown,
+            GrabbedControllerBinding.Grip => RightGrip > DownThreshold,
+            GrabbedControllerBinding.GripDown => RightGripDown,
+            _ => false,
+        },
+        _ => false,
+    };
+
+    public Vector2 GetInputAxisValue(InputAxis val) => val switch
+    {
+        InputAxis.LeftThumbStickAxis => LeftThumbstickAxis,
+        InputAxis.LeftTouchPadAxis => LeftTouchPadAxis,
+        InputAxis.RightThumbStickAxis => RightThumbstickAxis,
+        InputAxis.RightTouchPadAxis => RightTouchPadAxis,
+        _ => Vector2.Zero,
+    };
+
+    public XRDevice GetHMD() => FirstDevice(InputDeviceCharacteristics.HeadMounted);
+
+    public XRDevice GetLeftController() =>
+        FirstDevice(InputDeviceCharacteristics.Left | InputDeviceCharacteristics.Controller | InputDeviceCharacteristics.HeldInHand);
+
+    public XRDevice GetRightController() =>
+        FirstDevice(InputDeviceCharacteristics.Right | InputDeviceCharacteristics.Controller | InputDeviceCharacteristics.HeldInHand);
+
+    public string GetHMDName() => GetHMD().Name;
+
+    public Vector3 GetHMDLocalPosition() => getFeatureUsage(GetHMD(), CommonUsages.DevicePosition);
+
+    public Quaternion GetHMDLocalRotation() => getFeatureUsage(GetHMD(), CommonUsages.DeviceRotation);
+
+    public Vector3 GetControllerLocalPosition(ControllerHand handSide) => handSide switch
+    {
+        ControllerHand.Left => getFeatureUsage(GetLeftController(), CommonUsages.DevicePosition),
+        ControllerHand.Right => getFeatureUsage(GetRightController(), CommonUsages.DevicePosition),
+        _ => Vector3.Zero,
+    };
+
+    public Quaternion GetControllerLocalRotation(ControllerHand handSide) => handSide switch
+    {
+        ControllerHand.Left => getFeatureUsage(GetLeftController(), CommonUsages.DeviceRotation),
+        ControllerHand.Right => getFeatureUsage(GetRightController(), CommonUsages.DeviceRotation),
+        _ => Quaternion.Identity,
+    };
+
+    /// <summary>Tracking-space velocity in metres per second; <c>Left</c> reads the left controller, anything else the right.</summary>
+    public Vector3 GetControllerVelocity(ControllerHand hand) =>
+        getFeatureUsage(hand == ControllerHand.Left ? GetLeftController() : GetRightController(), CommonUsages.DeviceVelocity);
+
+    /// <summary>Tracking-space angular velocity in radians per second; <c>Left</c> reads the left controller, anything else the right.</summary>
+    public Vector3 GetControllerAngularVelocity(ControllerHand hand) =>
+        getFeatureUsage(hand == ControllerHand.Left ? GetLeftController() : GetRightController(), CommonUsages.DeviceAngularVelocity);
+
+    /// <summary>
+    /// A haptic pulse. SteamVR with <see cref="SteamVRSupport"/>: nothing. OVRInput: a routine that waits the
+    /// duration (no vendor pulse). Otherwise an impulse on channel 0 to every right-hand device (for
+    /// <c>Right</c>) or left-hand device (any other hand) that supports impulses; the frequency is not used there.
+    /// </summary>
+    public void VibrateController(float frequency, float amplitude, float duration, ControllerHand hand)
+    {
+        if (InputSource == XRInputSource.SteamVR && SteamVRSupport)
+            return;
+        if (InputSource == XRInputSource.OVRInput)
+        {
+            StartRoutine(Vibrate(frequency, amplitude, duration, hand));
+            return;
+        }
+        var side = hand == ControllerHand.Right ? InputDeviceCharacteristics.Right : InputDeviceCharacteristics.Left;
+        Scene.Devices.GetDevicesWithCharacteristics(side, devices);
+        foreach (var device in devices)
+            if (device.TryGetHapticCapabilities(out var capabilities) && capabilities.SupportsImpulse)
+                device.SendHapticImpulse(0, amplitude, duration);
+    }
+
+    // ---- helpers -----------------------------------------------------------------------------------
+
+    /// <summary>Rounds to three decimals, halves to the even neighbour.</summary>
+    public float correctValue(float inputValue) => MathX.Round3(inputValue);
+
+    /// <summary>Each component below its dead zone in magnitude becomes 0; the others pass unchanged.</summary>
+    public Vector2 ApplyDeadZones(Vector2 pos, float deadZoneX, float deadZoneY)
+    {
+        if (MathF.Abs(pos.X) < deadZoneX)
+            pos.X = 0f;
+        if (MathF.Abs(pos.Y) < deadZoneY)
+            pos.Y = 0f;
+        return pos;
+    }
+
+    /// <summary>A float feature clamped to 0..1; 0 when the device or feature is missing.</summary>
+    public float getFeatureUsage(XRDevice device, FeatureUsage<float> usage) =>
+        device.TryGetFeatureValue(usage, out float value) ? Math.Clamp(value, 0f, 1f) : 0f;
+
+    public bool getFeatureUsage(XRDevice device, FeatureUsage<bool> usage) =>
+        device.TryGetFeatureValue(usage, out bool value) && value;
+
+    public Vector2 getFeatureUsage(XRDevice device, FeatureUsage<Vector2> usage) =>
+        device.TryGetFeatureValue(usage, out Vector2 value) ? value : Vector2.Zero;
+
+    public Vector3 getFeatureUsage(XRDevice device, FeatureUsage<Vector3> usage) =>
+        device.TryGetFeatureValue(usage, out Vector3 value) ? value : Vector3.Zero;
+
+    public Quaternion getFeatureUsage(XRDevice device, FeatureUsage<Quaternion> usage) =>
+        device.TryGetFeatureValue(usage, out Quaternion value) ? value : Quaternion.Identity;
+
+    /// <summary>Device identification, in its fixed order; raises <see cref="OnControllerFound"/> for a named controller.</summary>
+    protected void setDeviceProperties()
+    {
+        IsOculusDevice = GetIsOculusDevice();
+        IsOculusQuest = GetIsOculusQuest();
+        IsHTCDevice = GetIsHTCDevice();
+        IsPicoDevice = GetIsPicoDevice();
+        IsValveIndexController = GetIsValveIndexController();
+        LoadedSDK = GetLoadedSDK();
+        SupportsIndexTouch = GetSupportsIndexTouch();
+        SupportsThumbTouch = GetSupportsThumbTouch();
+        SupportsBothTouchPadAndJoystick = IsValveIndexController;
+        ConnectedControllerType = GetControllerType();
+        if (!string.IsNullOrEmpty(Instance.GetControllerName()))
+            Registry.ControllerFound?.Invoke();
+    }
+
+    private void RaiseInputsUpdated() => Registry.InputsUpdated?.Invoke();
+
+    private XRDevice FirstDevice(InputDeviceCharacteristics characteristics)
+    {
+        Scene.Devices.GetDevicesWithCharacteristics(characteristics, devices);
+        return devices.Count > 0 ? devices[0] : default;
+    }
+
+    private IEnumerator Vibrate(float frequency, float amplitude, float duration, ControllerHand hand)
+    {
+        yield return new WaitForSeconds(duration);
+    }
+
+    private IEnumerator changeOriginModeRoutine(TrackingOriginModeFlags trackingOrigin)
+    {
+        yield return null;
+        if (setTrackingOrigin)
+            yield break;
+        var subsystems = threadSubsystems ??= new List<XRInputSubsystem>();
+        Scene.Devices.GetInputSubsystems(subsystems);
+        foreach (var subsystem in subsystems)
+        {
+            if (subsystem.TrySetTrackingOriginMode(trackingOrigin))
+                setTrackingOrigin = true;
+            else
+                Log.Warning("Failed to set TrackingOriginMode to " + trackingOrigin);
+        }
+    }
+
+    private static float ReadFloat(InputAction? action) => action?.ReadFloat() ?? 0f;
+
+    /// <summary>An action counts as actuated when its rounded value is above 0.</summary>
+    private bool IsActuated(InputAction? action) => correctValue(ReadFloat(action)) > 0f;
+
+    private bool ReadTriggerNear(XRDevice controller, InputAction? nearAction)
+    {
+        if (getFeatureUsage(controller, CommonUsages.IndexTouch) > 0f)
+            return true;
+        return nearAction != null && IsActuated(nearAction);
+    }
+
+    private bool ReadThumbNear(XRDevice controller) =>
+        getFeatureUsage(controller, CommonUsages.ThumbTouch) > 0f
+        || getFeatureUsage(controller, CommonUsages.PrimaryTouch)
+        || getFeatureUsage(controller, CommonUsages.SecondaryTouch)
+        || getFeatureUsage(controller, CommonUsages.Primary2DAxisTouch);
+
+    /// <summary>Grip down edge: reaches the threshold (≥) from below it. There is no grip "up".</summary>
+    private void ReadGrip(float value, ref float field, ref bool down)
+    {
+        down = value >= DownThreshold && field < DownThreshold;
+        field = value;
+    }
+
+    /// <summary>Trigger edges: down on reaching the threshold (≥) from below; up on going below it from above (&gt;).</summary>
+    private void ReadTrigger(float value, ref float field, ref bool down, ref bool up)
+    {
+        up = value < DownThreshold && field > DownThreshold;
+        down = value >= DownThreshold && field < DownThreshold;
+        field = value;
+    }
+
+    private static void ReadButton(bool value, ref bool field, ref bool down, ref bool up)
+    {
+        down = !field && value;
+        up = field && !value;
+        field = value;
+    }
+
+    private static void ReadButton(bool value, ref bool field, ref bool down)
+    {
+        down = !field && value;
+        field = value;
+    }
+
+    /// <summary>A new action of kind value (<paramref name="valueType"/>) or button with one binding, enabled at once.</summary>
+    protected InputAction CreateInputAction(string name, string binding, bool valueType)
+    {
+        var action = new InputAction(name, valueType ? InputActionType.Value : InputActionType.Button, binding);
+        action.Enable(Scene);
+        return action;
+    }
+}

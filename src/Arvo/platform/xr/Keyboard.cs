@@ -1,0 +1,36 @@
+namespace Arvo.Platform.XR;
+
+/// <summary>
+/// Which keys are down. The window (or a test) sets keys before a frame; "this frame" edges compare with the
+/// state at the end of the previous frame.
+/// </summary>
+public sealed class Keyboard
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    private readonly bool[] down = new bool[KeyCount];
+    private readonly bool[] downLastFrame = new bool[KeyCount];
+
+    public void SetKey(Key key, bool isDown) => down[(int)key] = isDown && key != Key.None;
+
+    public bool IsDown(Key key) => down[(int)key];
+
+    public bool WasPressedThisFrame(Key key) => down[(int)key] && !downLastFrame[(int)key];
+
+    public bool WasReleasedThisFrame(Key key) => !down[(int)key] && downLastFrame[(int)key];
+
+    public void ReleaseAll() => Array.Clear(down);
+
+    internal void EndFrame() => Array.Copy(down, downLastFrame, KeyCount);
+
+    /// <summary>The key a binding's control name means: an enumeration name, or a digit for its digit key.</summary>
+    public static bool TryParseKey(ReadOnlySpan<char> name, out Key key)
+    {
+        if (name.Length == 1 && char.IsAsciiDigit(name[0]))
+        {
+            key = name[0] == '0' ? Key.Digit0 : Key.Digit1 + (name[0] - '1');
+            return true;
+        }
+        return Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key);
+    }
+}

@@ -1,0 +1,103 @@
+namespace Arvo.Platform.XR;
+
+/// <summary>
+/// A scene's XR device layer: the connected devices, their connect, disconnect and configuration-change
+/// notifications, the loaded runtime's name, display state and refresh rate, the tracking-space type and the
+/// runtime's input subsystems. Back ends (<see cref="SimulatedXR"/> today) connect devices and fill their
+/// values; components only read.
+/// </summary>
+public sealed class XRDevices : SceneSystem
+{
+    private readonly List<XRDeviceState> connected = new();
+    private readonly List<XRInputSubsystem> subsystems = new();
+    private SimulatedXR? simulator;
+    private string loadedDeviceName = "";
+
+    public event Action<XRDevice>? DeviceConnected;
+    public event Action<XRDevice>? DeviceDisconnected;
+    public event Action<XRDevice>? DeviceConfigChanged;
+
+    /// <summary>The name of the loaded XR runtime ("" when none is loaded).</summary>
+    public string LoadedDeviceName
+    {
+        get => loadedDeviceName;
+        set => loadedDeviceName = value ?? "";
+    }
+
+    /// <summary>Whether an XR display is present and showing.</summary>
+    public bool DisplayActive { get; set; }
+
+    /// <summary>The display's refresh rate in hertz (0 when unknown).</summary>
+    public float DisplayRefreshRate { get; set; }
+
+    public TrackingSpaceType TrackingSpaceType { get; set; } = TrackingSpaceType.Stationary;
+
+    public int Count => connected.Count;
+
+    /// <summary>The simulated back end, installed on first use with a headset and two controllers connected.</summary>
+    public SimulatedXR Simulate() => simulator ??= new SimulatedXR(this);
+
+    public SimulatedXR? Simulator => simulator;
+
+    public void Connect(XRDeviceState device)
+    {
+        if (device.ConnectedTo == this)
+            return;
+        if (device.ConnectedTo != null)
+            throw new InvalidOperationException($"Device '{device.Name}' is connected to another scene.");
+        device.ConnectedTo = this;
+        connected.Add(device);
+        DeviceConnected?.Invoke(device.Handle);
+    }
+
+    public void Disconnect(XRDeviceState device)
+    {
+        if (device.ConnectedTo != this)
+            return;
+        connected.Remove(device);
+        device.ConnectedTo = null;
+        DeviceDisconnected?.Invoke(device.Handle);
+    }
+
+    internal void RaiseConfigChanged(XRDeviceState device) => DeviceConfigChanged?.Invoke(device.Handle);
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every connected device, in connection order.</summary>
+    public void GetDevices(List<XRDevice> results)
+    {
+        results.Clear();
+        foreach (var d in connected)
+            results.Add(d.Handle);
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the devices that have all of <paramref name="characteristics"/>.</summary>
+    public void GetDevicesWithCharacteristics(InputDeviceCharacteristics characteristics, List<XRDevice> results)
+    {
+        results.Clear();
+        foreach (var d in connected)
+            if ((d.Characteristics & characteristics) == characteristics)
+                results.Add(d.Handle);
+    }
+
+    /// <summary>The first connected device with all of <paramref name="characteristics"/>, or an invalid handle.</summary>
+    public XRDevice FindFirst(InputDeviceCharacteristics characteristics)
+    {
+        foreach (var d in connected)
+            if ((d.Characteristics & characteristics) == characteristics)
+                return d.Handle;
+        return default;
+    }
+
+    public void AddSubsystem(XRInputSubsystem subsystem)
+    {
+        if (!subsystems.Contains(subsystem))
+            subsystems.Add(subsystem);
+    }
+
+    public void RemoveSubsystem(XRInputSubsystem subsystem) => subsystems.Remove(subsystem);
+
+    public void GetInputSubsystems(List<XRInputSubsystem> results)
+    {
+        results.Clear();
+        results.AddRange(subsystems);
+    }
+}
