@@ -1,4 +1,4 @@
-// Stand-ins for the physics and input services until their branches land; removed at that merge.
+// Stand-ins for the physics service until their branches land; removed at that merge.
 using System.Numerics;
 
 namespace Arvo.Platform.Physics
@@ -66,23 +66,6 @@ namespace Arvo.Platform.Physics
         public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, LayerMask mask) { hit = default; return false; }
         public void IgnoreCollision(Collider a, Collider b, bool ignore = true) { }
         public Vector3 Gravity = new(0, -9.81f, 0);
-    }
-}
-
-namespace Arvo
-{
-    public enum ControllerHand { Left = 0, Right = 1, None = 2 }
-    public enum GrabButton { Grip = 0, Trigger = 1, Inherit = 2 }
-    public enum HoldType { HoldDown = 0, Toggle = 1, Inherit = 2 }
-
-    public class InputBridge : Arvo.Platform.Component
-    {
-        public static InputBridge Instance => Arvo.Platform.Scene.Active!.FindFirst<InputBridge>() ?? Arvo.Platform.Scene.Active!.CreateObject("InputBridge").AddComponent<InputBridge>();
-        public float LeftGrip, RightGrip, LeftTrigger, RightTrigger;
-        public bool LeftGripDown, RightGripDown, LeftTriggerDown, RightTriggerDown, LeftTriggerUp, RightTriggerUp;
-        public bool AButton, AButtonDown, AButtonUp, BButton, BButtonDown, BButtonUp, XButton, XButtonDown, XButtonUp, YButton, YButtonDown, YButtonUp;
-        public Vector3 GetControllerVelocity(ControllerHand hand) => Vector3.Zero;
-        public Vector3 GetControllerAngularVelocity(ControllerHand hand) => Vector3.Zero;
     }
 }
 
