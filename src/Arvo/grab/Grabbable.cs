@@ -1112,11 +1112,11 @@ public class Grabbable : Component
         var name = other.SceneObject.Name;
         if (name.Contains("Projectile") || name.Contains("Bullet") || name.Contains("Clip") || name.Contains("Joint"))
             return false;
-        var characterController = other.GetComponent<CharacterController>();
-        if (characterController != null)
+        if (other.GetComponent<CharacterController>() != null)
         {
+            // The player's own capsule: never a contact, and the held object stops pushing it.
             if (col != null)
-                Scene.Physics.IgnoreCollision(col, characterController);
+                Scene.Physics.IgnoreCollision(col, other);
             return false;
         }
         return true;

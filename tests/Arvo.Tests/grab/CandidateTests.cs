@@ -14,26 +14,29 @@ public class CandidateTests
     public void OfTwoObjectsAtTheSameDistanceTheOneEnteredFirstStaysClosest()
     {
         var first = rig.AddItem("First", FromRightHand(0.1f));
-        var second = rig.AddItem("Second", FromRightHand(-0.1f));
-        rig.PutInReach(rig.Right, first);
-        rig.PutInReach(rig.Right, second);
         rig.Step();
+        var second = rig.AddItem("Second", FromRightHand(-0.1f));
+        rig.Step(2);
 
-        Assert.Same(first, rig.Right.GrabsInTrigger!.ClosestGrabbable);
+        var candidates = rig.Right.GrabsInTrigger!;
+        Assert.Equal(2, candidates.ValidGrabbables.Count);
+        Assert.Same(first, candidates.ClosestGrabbable);
     }
 
     [Fact]
     public void TheTieRuleHoldsAfterEarlierEntriesLeave()
     {
-        var leaving = rig.AddItem("Leaving", FromRightHand(0f, 0.05f));
-        var first = rig.AddItem("First", FromRightHand(0.1f));
-        rig.PutInReach(rig.Right, leaving);
-        rig.PutInReach(rig.Right, first);
-        var candidates = rig.Right.GetComponent<GrabbablesInTrigger>()!;
-        candidates.RemoveNearbyGrabbable(leaving);
-        var second = rig.AddItem("Second", FromRightHand(-0.1f));
-        rig.PutInReach(rig.Right, second);
+        var leaving = rig.AddItem("Leaving", FromRightHand(0f, 0.1f));
         rig.Step();
+        var first = rig.AddItem("First", FromRightHand(0.1f));
+        rig.Step();
+        leaving.Transform.Position += new Vector3(0f, 1f, 0f);
+        rig.Step();
+        var second = rig.AddItem("Second", FromRightHand(-0.1f));
+        rig.Step(2);
+
+        var candidates = rig.Right.GrabsInTrigger!;
+        Assert.Equal(2, candidates.NearbyGrabbables.Count);
 
         Assert.Same(first, candidates.ClosestGrabbable);
     }

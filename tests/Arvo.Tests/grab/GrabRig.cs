@@ -15,6 +15,9 @@ public sealed class GrabRig
 {
     public const float Frame = 0.02f;
 
+    /// <summary>Radius of each hand's trigger volume.</summary>
+    public const float ReachRadius = 0.1f;
+
     public Scene Scene { get; } = new("Grab rig");
     public SimulatedXR Xr { get; }
     public InputBridge Input { get; }
@@ -50,7 +53,9 @@ public sealed class GrabRig
         var body = hand.AddComponent<RigidBody>();
         body.IsKinematic = true;
         body.UseGravity = false;
-        hand.AddComponent<SphereCollider>().IsTrigger = true;
+        var reach = hand.AddComponent<SphereCollider>();
+        reach.IsTrigger = true;
+        reach.Radius = ReachRadius;
         hand.AddComponent<GrabbablesInTrigger>();
         var model = Scene.CreateObject(side + "HandModel", hand).Transform;
         model.LocalPosition = new Vector3(0f, 0f, -0.05f);
@@ -95,7 +100,7 @@ public sealed class GrabRig
     }
 
     /// <summary>
-    /// A grabbable box of 0.1 m, configured before it wakes (so creation-time settings apply), with a rigid
+    /// A grabbable box of 0.1 m (inside a hand's reach when within about 0.15 m of it), configured before it wakes (so creation-time settings apply), with a rigid
     /// body unless <paramref name="withBody"/> is false. Gravity is off so objects stay where tests put them.
     /// </summary>
     public Grabbable AddItem(string name, Vector3 position, Action<Grabbable>? configure = null, bool withBody = true, bool gravity = false)
@@ -108,14 +113,14 @@ public sealed class GrabRig
             var body = o.AddComponent<RigidBody>();
             body.UseGravity = gravity;
         }
-        o.AddComponent<BoxCollider>();
+        o.AddComponent<BoxCollider>().Size = new Vector3(0.1f);
         var g = o.AddComponent<Grabbable>();
         configure?.Invoke(g);
         o.SetActive(true);
         return g;
     }
 
-    /// <summary>Offers an object to a hand's near set as its trigger volume would.</summary>
+    /// <summary>Offers an object to a hand's near set directly, as snap zones and other code may.</summary>
     public void PutInReach(Grabber hand, Grabbable item) =>
         hand.GetComponent<GrabbablesInTrigger>()!.AddNearbyGrabbable(item.GetComponent<Collider>()!, item);
 

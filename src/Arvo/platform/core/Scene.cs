@@ -23,6 +23,7 @@ public sealed class Scene
     private bool objectsRemoved;
     private XR.XRDevices? devices;
     private XR.InputActionSystem? input;
+    private Physics.PhysicsWorld? physics;
 
     public Scene(string name = "Untitled")
     {
@@ -54,6 +55,8 @@ public sealed class Scene
 
     /// <summary>The input-action system: enabled actions, keyboard and mouse.</summary>
     public XR.InputActionSystem Input => input ??= GetSystem<XR.InputActionSystem>();
+
+    public Physics.PhysicsWorld Physics => physics ??= GetSystem<Physics.PhysicsWorld>();
 
     /// <summary>Called by the host between the before-render phase and the end-of-frame phase.</summary>
     public Action? Draw { get; set; }

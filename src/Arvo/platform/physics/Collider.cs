@@ -1,7 +1,70 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
 namespace Arvo.Platform.Physics;
 
-/// <summary>A shape on a scene object that takes part in contacts, triggers and queries.</summary>
+/// <summary>
+/// A shape on a scene object that takes part in contacts, triggers and queries. It belongs to the rigid body on
+/// its own object or the nearest parent; without one it is static.
+/// </summary>
 public abstract class Collider : Component
 {
     public bool IsTrigger;
+
+    /// <summary>Friction and bounciness; none uses the defaults (friction 0.6, no bounce).</summary>
+    public PhysicsMaterial? Material;
+
+    internal readonly List<RigidBodyShape> Shapes = new();
+    internal PhysicsBody? Body;
+    internal bool Registered;
+    internal GeometryKey AppliedGeometry;
+    internal (Vector3, Quaternion) AppliedPlacement;
+    internal long Id;
+
+    /// <summary>The rigid body this collider moves with, or none when it is static.</summary>
+    public RigidBody? AttachedRigidbody => Body?.Component;
+
+    /// <summary>The world-space box around the collider (empty at its position before it joins the world).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (Shapes.Count == 0)
+                return new Bounds(Transform.Position, Transform.Position);
+            var box = Shapes[0].WorldBoundingBox;
+            for (int i = 1; i < Shapes.Count; i++)
+            {
+                var b = Shapes[i].WorldBoundingBox;
+                box = new JBoundingBox(JVector.Min(box.Min, b.Min), JVector.Max(box.Max, b.Max));
+            }
+            return new Bounds(box.Min.ToV(), box.Max.ToV());
+        }
+    }
+
+    /// <summary>The point of the collider nearest to <paramref name="position"/>; the position itself when it is inside.</summary>
+    public Vector3 ClosestPoint(Vector3 position) => Scene.Physics.ClosestPoint(this, position);
+
+    public override void OnEnable() => Scene.Physics.AddCollider(this);
+
+    public override void OnDisable() => Scene.Physics.RemoveCollider(this);
+
+    /// <summary>The configuration that decides the shape, so a change can be noticed with one comparison each step.</summary>
+    internal abstract GeometryKey ReadGeometry();
+
+    /// <summary>Creates the shapes in the collider's own frame, with its world scale baked into the sizes.</summary>
+    internal abstract void CreateShapes(Vector3 scale, List<RigidBodyShape> into);
+
+    /// <summary>Shapes made of triangles only work on static colliders and do not take part in mass.</summary>
+    internal virtual bool IsTriangleMesh => false;
+
+    protected static float PositiveSize(float value, string what, Component owner)
+    {
+        if (float.IsFinite(value) && value > 0f)
+            return value;
+        Log.Warning($"{owner}: {what} must be a positive number; {value} is clamped to {MinimumSize}.");
+        return MinimumSize;
+    }
+
+    internal const float MinimumSize = 0.001f;
 }

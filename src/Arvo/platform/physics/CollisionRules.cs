@@ -1,0 +1,93 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace Arvo.Platform.Physics;
+
+/// <summary>
+/// Which collider pairs may make contacts: the layer matrix, pairs told to ignore each other, bodies whose joint
+/// turns collision off, triggers (they never make contacts) and colliders of one body.
+/// </summary>
+internal sealed class CollisionRules : IBroadPhaseFilter
+{
+    private readonly PhysicsWorld world;
+    private readonly int[] layerMasks = new int[32];
+    private readonly HashSet<(long, long)> ignoredColliders = new();
+    private readonly Dictionary<(long, long), int> ignoredBodies = new();
+
+    public CollisionRules(PhysicsWorld world)
+    {
+        this.world = world;
+        Array.Fill(layerMasks, ~0);
+    }
+
+    public bool LayersCollide(int a, int b) => (layerMasks[a] & (1 << b)) != 0;
+
+    public void SetLayers(int a, int b, bool collide)
+    {
+        if (collide)
+        {
+            layerMasks[a] |= 1 << b;
+            layerMasks[b] |= 1 << a;
+        }
+        else
+        {
+            layerMasks[a] &= ~(1 << b);
+            layerMasks[b] &= ~(1 << a);
+        }
+    }
+
+    public void SetIgnored(Collider a, Collider b, bool ignore)
+    {
+        var key = Key(a.Id, b.Id);
+        if (ignore)
+            ignoredColliders.Add(key);
+        else
+            ignoredColliders.Remove(key);
+    }
+
+    public bool IsIgnored(Collider a, Collider b) => ignoredColliders.Count > 0 && ignoredColliders.Contains(Key(a.Id, b.Id));
+
+    /// <summary>Counted, so two joints between the same bodies both have to let go.</summary>
+    public void IgnoreBodies(PhysicsBody a, PhysicsBody b, bool ignore)
+    {
+        var key = Key(a.Id, b.Id);
+        ignoredBodies.TryGetValue(key, out int count);
+        count += ignore ? 1 : -1;
+        if (count > 0)
+            ignoredBodies[key] = count;
+        else
+            ignoredBodies.Remove(key);
+    }
+
+    /// <summary>Whether two colliders may touch at all (contacts or triggers).</summary>
+    public bool MayInteract(Collider a, Collider b)
+    {
+        if (a == b || a.Body == b.Body)
+            return false;
+        if (!LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer))
+            return false;
+        return !IsIgnored(a, b);
+    }
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
+            return false;
+        var a = world.ColliderOf(sa);
+        var b = world.ColliderOf(sb);
+        if (a == null || b == null || a.IsTrigger || b.IsTrigger || !MayInteract(a, b))
+            return false;
+        var ba = a.Body!;
+        var bb = b.Body!;
+        if (ba.Component is { DetectCollisions: false } || bb.Component is { DetectCollisions: false })
+            return false;
+        if (ignoredBodies.Count > 0)
+        {
+            if (ignoredBodies.ContainsKey(Key(ba.Id, bb.Id)))
+                return false;
+        }
+        return true;
+    }
+
+    private static (long, long) Key(long a, long b) => a < b ? (a, b) : (b, a);
+}

@@ -1,0 +1,54 @@
+namespace Arvo.Platform.Physics;
+
+/// <summary>
+/// Calls trigger and collision hooks on the components of a collider's object and, for a collider below its body,
+/// of the body's object too. Only components that override the hook and are active and enabled are called; what a
+/// hook throws is logged.
+/// </summary>
+internal static class ContactHooks
+{
+    public static void Trigger(Collider receiver, PairPhase phase, Collider other)
+    {
+        var hook = phase switch { PairPhase.Enter => Hook.OnTriggerEnter, PairPhase.Stay => Hook.OnTriggerStay, _ => Hook.OnTriggerExit };
+        Send(receiver.SceneObject, hook, other, null);
+        var bodyObject = receiver.Body?.Component?.SceneObject;
+        if (bodyObject != null && bodyObject != receiver.SceneObject)
+            Send(bodyObject, hook, other, null);
+    }
+
+    public static void Contact(Collider receiver, PairPhase phase, Collision collision)
+    {
+        var hook = phase switch { PairPhase.Enter => Hook.OnCollisionEnter, PairPhase.Stay => Hook.OnCollisionStay, _ => Hook.OnCollisionExit };
+        Send(receiver.SceneObject, hook, null, collision);
+        var bodyObject = receiver.Body?.Component?.SceneObject;
+        if (bodyObject != null && bodyObject != receiver.SceneObject)
+            Send(bodyObject, hook, null, collision);
+    }
+
+    private static void Send(SceneObject target, Hook hook, Collider? other, Collision? collision)
+    {
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled || !c.TypeInfo.Has(hook))
+                continue;
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.OnTriggerEnter: c.OnTriggerEnter(other!); break;
+                    case Hook.OnTriggerStay: c.OnTriggerStay(other!); break;
+                    case Hook.OnTriggerExit: c.OnTriggerExit(other!); break;
+                    case Hook.OnCollisionEnter: c.OnCollisionEnter(collision!); break;
+                    case Hook.OnCollisionStay: c.OnCollisionStay(collision!); break;
+                    case Hook.OnCollisionExit: c.OnCollisionExit(collision!); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Scene.LogException(c, hook, e);
+            }
+        }
+    }
+}

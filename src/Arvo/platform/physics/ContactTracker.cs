@@ -1,0 +1,112 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+
+namespace Arvo.Platform.Physics;
+
+/// <summary>
+/// Reads the library's contact manifolds after each step and raises collision enter, stay and exit on both sides.
+/// Pairs of sleeping bodies persist without stay reports, so a body at rest does not see a false exit.
+/// </summary>
+internal sealed class ContactTracker : PairTracker
+{
+    private readonly PhysicsWorld world;
+
+    public ContactTracker(PhysicsWorld world) => this.world = world;
+
+    public void Step(World jitter)
+    {
+        BeginStep();
+        var data = jitter.RawData;
+        Read(data.ActiveContacts, awake: true);
+        Read(data.InactiveContacts, awake: false);
+        FinishStep();
+    }
+
+    private void Read(Span<ContactData> contacts, bool awake)
+    {
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
+                continue;
+            var a = world.ColliderOf(cd.Key.Key1);
+            var b = world.ColliderOf(cd.Key.Key2);
+            if (a == null || b == null)
+                continue;
+            if (a.Body!.J.Handle != cd.Body1)
+                (a, b) = (b, a);
+            var pair = Touch(a, b, awake);
+            if (pair.A != a)
+                (a, b) = (b, a);
+            Fill(pair, ref cd, a.Body!, b.Body!, pair.A == a);
+        }
+    }
+
+    /// <summary>Writes both sides' reports; <paramref name="aIsBody1"/> tells which side is the library's first body.</summary>
+    private static void Fill(ColliderPair pair, ref ContactData cd, PhysicsBody bodyA, PhysicsBody bodyB, bool aIsBody1)
+    {
+        var body1 = aIsBody1 ? bodyA : bodyB;
+        var body2 = aIsBody1 ? bodyB : bodyA;
+        var p1 = body1.J.Position.ToV();
+        var p2 = body2.J.Position.ToV();
+        int count = 0;
+        float impulse = 0f;
+        var normalSum = Vector3.Zero;
+        var pointSum = Vector3.Zero;
+        for (int k = 0; k < 4; k++)
+        {
+            if ((cd.UsageMask & (1u << k)) == 0)
+                continue;
+            ref var c = ref ContactAt(ref cd, k);
+            // The library pushes body 2 along the normal and body 1 against it.
+            var n = c.Normal.ToV();
+            var onBody1 = p1 + c.RelativePosition1.ToV();
+            var onBody2 = p2 + c.RelativePosition2.ToV();
+            var point = (onBody1 + onBody2) * 0.5f;
+            float separation = Vector3.Dot(onBody2 - onBody1, n);
+            // Side A is pushed away from B: along -n when it is body 1, along +n when it is body 2.
+            var normalForA = aIsBody1 ? -n : n;
+            pair.ForA.Points[count] = new ContactPoint(point, normalForA, separation, pair.A, pair.B);
+            pair.ForB.Points[count] = new ContactPoint(point, -normalForA, separation, pair.B, pair.A);
+            impulse += c.Impulse;
+            normalSum += normalForA;
+            pointSum += point;
+            count++;
+        }
+        var impulseForA = count > 0 && normalSum.LengthSquared() > 0f ? Vector3.Normalize(normalSum) * impulse : Vector3.Zero;
+        var at = count > 0 ? pointSum / count : p1;
+        var relative = PointVelocity(bodyB, at) - PointVelocity(bodyA, at);
+        Set(pair.ForA, pair.B, pair.A, count, impulseForA, relative);
+        Set(pair.ForB, pair.A, pair.B, count, -impulseForA, -relative);
+    }
+
+    private static void Set(Collision report, Collider other, Collider own, int count, Vector3 impulse, Vector3 relative)
+    {
+        report.Collider = other;
+        report.ThisCollider = own;
+        report.ContactCount = count;
+        report.Impulse = impulse;
+        report.RelativeVelocity = relative;
+    }
+
+    private static Vector3 PointVelocity(PhysicsBody body, Vector3 point) =>
+        body.IsStatic ? Vector3.Zero : body.PreStepVelocity + Vector3.Cross(body.PreStepAngularVelocity, point - body.J.Position.ToV());
+
+    private static ref ContactData.Contact ContactAt(ref ContactData cd, int k)
+    {
+        switch (k)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    protected override void Raise(ColliderPair pair, PairPhase phase)
+    {
+        ContactHooks.Contact(pair.A, phase, pair.ForA);
+        ContactHooks.Contact(pair.B, phase, pair.ForB);
+    }
+}

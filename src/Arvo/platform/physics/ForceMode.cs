@@ -1,0 +1,14 @@
+namespace Arvo.Platform.Physics;
+
+/// <summary>How a force added to a rigid body is applied.</summary>
+public enum ForceMode
+{
+    /// <summary>A force in newtons, applied over the next physics step (mass matters).</summary>
+    Force,
+    /// <summary>An acceleration in m/s², applied over the next physics step (mass ignored).</summary>
+    Acceleration,
+    /// <summary>An instant impulse in newton-seconds (mass matters).</summary>
+    Impulse,
+    /// <summary>An instant change of velocity in m/s (mass ignored).</summary>
+    VelocityChange,
+}

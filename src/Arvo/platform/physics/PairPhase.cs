@@ -1,0 +1,8 @@
+namespace Arvo.Platform.Physics;
+
+internal enum PairPhase
+{
+    Enter,
+    Stay,
+    Exit,
+}

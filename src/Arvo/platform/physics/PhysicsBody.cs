@@ -1,0 +1,192 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Arvo.Platform.Physics;
+
+/// <summary>
+/// One library body and the colliders on it: a rigid body component's, a character controller's, or a lone
+/// static collider's. It keeps the transform and the library pose in step both ways.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public readonly JBody J;
+    public readonly RigidBody? Component;
+    public readonly Transform Transform;
+    public readonly List<Collider> Colliders = new();
+    public readonly int Depth;
+    public readonly long Id = Interlocked.Increment(ref nextId);
+    private static long nextId;
+    public bool ShapesDirty = true;
+
+    /// <summary>Centre of mass in the transform's (unscaled) frame; the library body sits there.</summary>
+    public Vector3 CenterOfMass;
+
+    // The transform pose last written or accepted, to notice edits made by anyone else.
+    public Vector3 SeenPosition;
+    public Quaternion SeenRotation = Quaternion.Identity;
+
+    // Transform poses after the last two steps, for interpolated drawing.
+    public Vector3 PreviousPosition, CurrentPosition;
+    public Quaternion PreviousRotation = Quaternion.Identity, CurrentRotation = Quaternion.Identity;
+
+    // Velocities just before the step, for the relative velocity of new contacts.
+    public Vector3 PreStepVelocity, PreStepAngularVelocity;
+
+    public PhysicsBody(JBody j, RigidBody? component, Transform transform)
+    {
+        J = j;
+        Component = component;
+        Transform = transform;
+        j.Tag = this;
+        for (var t = transform.Parent; t != null; t = t.Parent)
+            Depth++;
+    }
+
+    public bool IsStatic => J.MotionType == MotionType.Static;
+
+    public bool IsKinematic => J.MotionType == MotionType.Kinematic;
+
+    public bool IsDynamic => J.MotionType == MotionType.Dynamic;
+
+    public Vector3 WorldCenterOfMass => J.Position.ToV();
+
+    /// <summary>Places the library body where the transform says.</summary>
+    public void TeleportToTransform()
+    {
+        var pos = Transform.Position;
+        var rot = Transform.Rotation;
+        J.Position = (pos + Vector3.Transform(CenterOfMass, rot)).ToJ();
+        J.Orientation = rot.ToJ();
+        SeenPosition = pos;
+        SeenRotation = rot;
+        PreviousPosition = CurrentPosition = pos;
+        PreviousRotation = CurrentRotation = rot;
+    }
+
+    /// <summary>True when someone moved the transform since physics last wrote or read it.</summary>
+    public bool TransformMoved() => Transform.Position != SeenPosition || Transform.Rotation != SeenRotation;
+
+    /// <summary>The transform pose that the library body's pose implies.</summary>
+    public void ReadPose(out Vector3 position, out Quaternion rotation)
+    {
+        rotation = Quaternion.Normalize(J.Orientation.ToQ());
+        position = J.Position.ToV() - Vector3.Transform(CenterOfMass, rotation);
+    }
+
+    public void WritePose(Vector3 position, Quaternion rotation)
+    {
+        Transform.SetPositionAndRotation(position, rotation);
+        SeenPosition = Transform.Position;
+        SeenRotation = Transform.Rotation;
+    }
+
+    /// <summary>True when a collider's configuration, scale or place on the body changed since the shapes were made.</summary>
+    public bool GeometryChanged()
+    {
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            if (!c.ReadGeometry().Equals(c.AppliedGeometry))
+                return true;
+            if (c.Transform != Transform && !RelativePose(c).Equals(c.AppliedPlacement))
+                return true;
+        }
+        return false;
+    }
+
+    public (Vector3, Quaternion) RelativePose(Collider c)
+    {
+        if (c.Transform == Transform)
+            return (Vector3.Zero, Quaternion.Identity);
+        var inv = Quaternion.Inverse(Transform.Rotation);
+        var pos = Vector3.Transform(c.Transform.Position - Transform.Position, inv);
+        var rot = Quaternion.Normalize(inv * c.Transform.Rotation);
+        return (pos, rot);
+    }
+
+    /// <summary>
+    /// Remakes the library shapes from the colliders, places the body at the centre of mass and sets mass and
+    /// inertia from the solid (non-trigger) shapes.
+    /// </summary>
+    public void RebuildShapes(PhysicsWorld world, List<RigidBodyShape> scratch)
+    {
+        ShapesDirty = false;
+        foreach (var c in Colliders)
+            world.UnmapShapes(c);
+        J.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        foreach (var c in Colliders)
+        {
+            c.AppliedGeometry = c.ReadGeometry();
+            var placement = RelativePose(c);
+            c.AppliedPlacement = placement;
+            scratch.Clear();
+            c.CreateShapes(c.Transform.LossyScale, scratch);
+            foreach (var s in scratch)
+                c.Shapes.Add(ShapeFactory.Offset(s, placement.Item1, placement.Item2));
+        }
+
+        CenterOfMass = Component == null ? Vector3.Zero : Component.ResolveCenterOfMass(SolidCenter());
+        foreach (var c in Colliders)
+        {
+            for (int i = 0; i < c.Shapes.Count; i++)
+            {
+                if (CenterOfMass != Vector3.Zero)
+                    c.Shapes[i] = ShapeFactory.Offset(c.Shapes[i], -CenterOfMass, Quaternion.Identity);
+                J.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+            }
+            world.MapShapes(c);
+        }
+        if (!IsStatic)
+            ApplyMass(Component?.AppliedMass ?? 1f);
+        TeleportToTransform();
+    }
+
+    private Vector3 SolidCenter()
+    {
+        float total = 0f;
+        var sum = Vector3.Zero;
+        foreach (var c in Colliders)
+        {
+            if (c.IsTrigger || c.IsTriangleMesh)
+                continue;
+            foreach (var s in c.Shapes)
+            {
+                s.CalculateMassInertia(out _, out var com, out var m);
+                total += m;
+                sum += com.ToV() * m;
+            }
+        }
+        return total > 0f ? sum / total : Vector3.Zero;
+    }
+
+    public void ApplyMass(float mass)
+    {
+        float total = 0f;
+        var inertia = new JSymmetricMatrix(0, 0, 0, 0, 0, 0);
+        foreach (var c in Colliders)
+        {
+            if (c.IsTrigger || c.IsTriangleMesh)
+                continue;
+            foreach (var s in c.Shapes)
+            {
+                s.CalculateMassInertia(out var i, out _, out var m);
+                total += m;
+                inertia = new JSymmetricMatrix(inertia.M11 + i.M11, inertia.M12 + i.M12, inertia.M13 + i.M13,
+                    inertia.M22 + i.M22, inertia.M23 + i.M23, inertia.M33 + i.M33);
+            }
+        }
+        if (total > 0f)
+            inertia = JSymmetricMatrix.Multiply(inertia, mass / total);
+        else
+        {
+            // Only trigger volumes: behave like a small solid ball of that mass.
+            var identity = JSymmetricMatrix.Identity;
+            inertia = JSymmetricMatrix.Multiply(identity, mass * 0.004f);
+        }
+        J.SetMassInertia(inertia, mass);
+    }
+}
