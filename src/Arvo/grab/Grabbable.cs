@@ -100,7 +100,8 @@ public class Grabbable : Component
     protected InputBridge? input;
     protected ConfigurableJoint? connectedJoint;
     protected Vector3 previousPosition;
-    protected float lastItemTeleportTime;
+    // Far in the past, so the jump suspension does not cover the first moments of a scene.
+    protected float lastItemTeleportTime = float.NegativeInfinity;
     protected bool recentlyTeleported;
 
     /// <summary>Presentation flag for authoring tools; no effect at run time.</summary>
