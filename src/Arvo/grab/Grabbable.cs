@@ -100,7 +100,7 @@ public class Grabbable : Component
     protected InputBridge? input;
     protected ConfigurableJoint? connectedJoint;
     protected Vector3 previousPosition;
-    // Far in the past, so the jump suspension does not cover the first moments of a scene.
+    // Far in the past (as is lastFlickTime), so no wait applies in the first moments of a scene.
     protected float lastItemTeleportTime = float.NegativeInfinity;
     protected bool recentlyTeleported;
 
@@ -115,7 +115,7 @@ public class Grabbable : Component
     protected bool initiatedFlick;
     protected float flickStartVelocity = 1.5f;
     protected float FlickSpeed = 0.5f;
-    protected float lastFlickTime;
+    protected float lastFlickTime = float.NegativeInfinity;
     protected float FlickForce = 1f;
     protected float angle;
     protected Vector3 axis;
