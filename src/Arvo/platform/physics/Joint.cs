@@ -112,6 +112,7 @@ public abstract class Joint : Component
 
     internal void PostStep(float dt)
     {
+        dt /= Scene.Physics.SubstepCount;
         if (constraints.Count == 0)
         {
             CurrentForce = CurrentTorque = Vector3.Zero;
@@ -174,10 +175,41 @@ public abstract class Joint : Component
         return Quaternion.Normalize(Transform.Rotation * local);
     }
 
-    protected internal T Add<T>(T constraint) where T : Constraint
+    /// <summary>Creates a library constraint between the two bodies and keeps it for removal.</summary>
+    internal T Create<T>(JointBuild build) where T : Constraint, new()
     {
-        constraints.Add(constraint);
-        return constraint;
+        var c = Scene.Physics.Jitter.CreateConstraint<T>(build.Body1, build.Body2);
+        constraints.Add(c);
+        return c;
+    }
+
+    /// <summary>
+    /// Puts the bodies in their rest orientation relative to each other for the time constraints are created, so
+    /// angle-keeping constraints take the pose of connection as their zero, however the bodies are turned now.
+    /// </summary>
+    internal JointBuild BeginBuild(JBody body1, JBody body2, Vector3 secondaryAxis)
+    {
+        bool toWorld = other == null;
+        var q1 = body1.Orientation.ToQ();
+        var q2 = body2.Orientation.ToQ();
+        var t1 = toWorld ? Quaternion.Normalize(Quaternion.Inverse(RestRelativeRotation)) : q1;
+        var t2 = toWorld ? q2 : Quaternion.Normalize(q1 * RestRelativeRotation);
+        var p1 = body1.Position.ToV();
+        var p2 = body2.Position.ToV();
+        var anchor1 = p1 + Vector3.Transform(Vector3.Transform(WorldAnchor - p1, Quaternion.Inverse(q1)), t1);
+        var anchor2 = toWorld ? WorldConnectedAnchor : p2 + Vector3.Transform(Vector3.Transform(WorldConnectedAnchor - p2, Quaternion.Inverse(q2)), t2);
+        var localFrame = Quaternion.Inverse(Transform.Rotation) * WorldFrame(secondaryAxis);
+        body1.Orientation = t1.ToJ();
+        if (!toWorld)
+            body2.Orientation = t2.ToJ();
+        return new JointBuild(body1, body2, toWorld, q1, q2, anchor1, anchor2, Quaternion.Normalize(t1 * localFrame));
+    }
+
+    internal static void EndBuild(in JointBuild build)
+    {
+        build.Body1.Orientation = build.Rotation1.ToJ();
+        if (!build.ToWorld)
+            build.Body2.Orientation = build.Rotation2.ToJ();
     }
 
     private void TearDown()

@@ -79,12 +79,15 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 
+    public const int DefaultSubsteps = 4;
+
     /// <summary>Contact pairs currently touching.</summary>
     public int ContactPairCount => contacts.Count;
 
     protected internal override void Attached()
     {
-        jitter = new World();
+        // Four substeps keep joint limits and stiff drives tight at the default 50 Hz step.
+        jitter = new World { SubstepCount = DefaultSubsteps };
         Rules = new CollisionRules(this);
         jitter.BroadPhaseFilter = Rules;
         contacts = new ContactTracker(this);

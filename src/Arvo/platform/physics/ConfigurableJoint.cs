@@ -1,0 +1,238 @@
+using System.Numerics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Arvo.Platform.Physics;
+
+/// <summary>
+/// A joint whose six axes (x, y, z along and about the joint frame: x = <see cref="Joint.Axis"/>, y =
+/// <see cref="SecondaryAxis"/>) are each locked, limited or free, with position drives per linear axis and a
+/// slerp drive (or X and YZ drives) for rotation. Drives pull the connected anchor toward
+/// <see cref="TargetPosition"/> (offset from the anchor in the joint frame) and the connected body toward
+/// <see cref="TargetRotation"/> relative to the rotation it had when the joint connected.
+/// </summary>
+public sealed class ConfigurableJoint : Joint
+{
+    public Vector3 SecondaryAxis = Vector3.UnitY;
+
+    public ConfigurableJointMotion XMotion = ConfigurableJointMotion.Free;
+    public ConfigurableJointMotion YMotion = ConfigurableJointMotion.Free;
+    public ConfigurableJointMotion ZMotion = ConfigurableJointMotion.Free;
+    public ConfigurableJointMotion AngularXMotion = ConfigurableJointMotion.Free;
+    public ConfigurableJointMotion AngularYMotion = ConfigurableJointMotion.Free;
+    public ConfigurableJointMotion AngularZMotion = ConfigurableJointMotion.Free;
+
+    /// <summary>Metres each limited linear axis may move from the anchor, either way.</summary>
+    public SoftJointLimit LinearLimit;
+
+    /// <summary>Degrees about x (low is the negative end).</summary>
+    public SoftJointLimit LowAngularXLimit;
+    public SoftJointLimit HighAngularXLimit;
+    public SoftJointLimit AngularYLimit;
+    public SoftJointLimit AngularZLimit;
+
+    public JointDrive XDrive = new();
+    public JointDrive YDrive = new();
+    public JointDrive ZDrive = new();
+    public JointDrive AngularXDrive = new();
+    public JointDrive AngularYZDrive = new();
+    public JointDrive SlerpDrive = new();
+
+    public RotationDriveMode RotationDriveMode;
+
+    public Vector3 TargetPosition;
+
+    public Quaternion TargetRotation = Quaternion.Identity;
+
+    private readonly LinearAxisServo?[] linearServos = new LinearAxisServo?[3];
+    private readonly PointOnPlane?[] linearLimits = new PointOnPlane?[3];
+    private AngularServo? angularServo;
+    private BallSocket? ballSocket;
+    private FixedAngle? fixedAngle;
+    private Structure built;
+
+    /// <summary>What decides which constraints exist; drives' strengths and targets are not part of it.</summary>
+    private readonly record struct Structure(
+        ConfigurableJointMotion X, ConfigurableJointMotion Y, ConfigurableJointMotion Z,
+        ConfigurableJointMotion AX, ConfigurableJointMotion AY, ConfigurableJointMotion AZ,
+        float Linear, float LowX, float HighX, float LimitY, float LimitZ,
+        Vector3 Anchor, Vector3 ConnectedAnchor, Vector3 Axis, Vector3 Secondary,
+        int LinearDrives, bool AngularDrive, RotationDriveMode Mode);
+
+    private Structure Current()
+    {
+        int drives = (XDrive.IsActive ? 1 : 0) | (YDrive.IsActive ? 2 : 0) | (ZDrive.IsActive ? 4 : 0);
+        bool angular = RotationDriveMode == RotationDriveMode.Slerp ? SlerpDrive.IsActive : AngularXDrive.IsActive || AngularYZDrive.IsActive;
+        return new Structure(XMotion, YMotion, ZMotion, AngularXMotion, AngularYMotion, AngularZMotion,
+            LinearLimit.Limit, LowAngularXLimit.Limit, HighAngularXLimit.Limit, AngularYLimit.Limit, AngularZLimit.Limit,
+            Anchor, ConnectedAnchor, Axis, SecondaryAxis, drives, angular, RotationDriveMode);
+    }
+
+    internal override bool StructureChanged() => Current() != built;
+
+    private ConfigurableJointMotion LinearMotion(int axis) => axis == 0 ? XMotion : axis == 1 ? YMotion : ZMotion;
+
+    private JointDrive LinearDrive(int axis) => axis == 0 ? XDrive : axis == 1 ? YDrive : ZDrive;
+
+    private static bool Holds(ConfigurableJointMotion motion, float range) =>
+        motion == ConfigurableJointMotion.Locked || (motion == ConfigurableJointMotion.Limited && !(range > 1e-6f));
+
+    internal override void Build(PhysicsWorld world, JBody body1, JBody body2, float dt)
+    {
+        built = Current();
+        Array.Clear(linearServos);
+        Array.Clear(linearLimits);
+        angularServo = null;
+        ballSocket = null;
+        fixedAngle = null;
+        var build = BeginBuild(body1, body2, SecondaryAxis);
+        try
+        {
+            BuildLinear(build);
+            BuildAngular(build);
+        }
+        finally
+        {
+            EndBuild(build);
+        }
+    }
+
+    private void BuildLinear(in JointBuild build)
+    {
+        float range = LinearLimit.Limit;
+        var a1 = build.Anchor1.ToJ();
+        var a2 = build.Anchor2.ToJ();
+        if (Holds(XMotion, range) && Holds(YMotion, range) && Holds(ZMotion, range))
+        {
+            ballSocket = Create<BallSocket>(build);
+            ballSocket.Initialize(a1);
+            ballSocket.Anchor2 = a2;
+            return;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            var motion = LinearMotion(i);
+            var axis = build.Axis(i).ToJ();
+            if (motion != ConfigurableJointMotion.Free)
+            {
+                var limit = Holds(motion, range) ? Jitter2.Dynamics.Constraints.LinearLimit.Fixed : Jitter2.Dynamics.Constraints.LinearLimit.FromMinMax(-range, range);
+                var plane = Create<PointOnPlane>(build);
+                plane.Initialize(axis, a1, a2, limit);
+                linearLimits[i] = plane;
+            }
+            if (!Holds(motion, range) && LinearDrive(i).IsActive)
+            {
+                var servo = Create<LinearAxisServo>(build);
+                servo.Initialize(axis, a1, a2, 0f);
+                linearServos[i] = servo;
+            }
+        }
+    }
+
+    private void BuildAngular(in JointBuild build)
+    {
+        bool holdX = Holds(AngularXMotion, HighAngularXLimit.Limit - LowAngularXLimit.Limit);
+        bool holdY = Holds(AngularYMotion, AngularYLimit.Limit);
+        bool holdZ = Holds(AngularZMotion, AngularZLimit.Limit);
+        var ax = build.AxisX.ToJ();
+        if (holdX && holdY && holdZ)
+        {
+            fixedAngle = Create<FixedAngle>(build);
+            fixedAngle.Initialize();
+            return;
+        }
+        if (holdY && holdZ)
+        {
+            var hinge = Create<HingeAngle>(build);
+            hinge.Initialize(ax, AngularXMotion == ConfigurableJointMotion.Limited
+                ? AngularLimit.FromDegree(LowAngularXLimit.Limit, HighAngularXLimit.Limit) : AngularLimit.Full);
+        }
+        else
+        {
+            if (AngularYMotion != ConfigurableJointMotion.Free || AngularZMotion != ConfigurableJointMotion.Free)
+            {
+                // Swing toward y is a turn about z and the other way round.
+                var cone = Create<EllipticalConeLimit>(build);
+                cone.Initialize(ax, build.AxisY.ToJ(), SwingLimit(AngularZMotion, AngularZLimit.Limit), SwingLimit(AngularYMotion, AngularYLimit.Limit));
+            }
+            if (AngularXMotion != ConfigurableJointMotion.Free)
+            {
+                var twist = Create<TwistAngle>(build);
+                twist.Initialize(ax, ax, holdX ? AngularLimit.Fixed : AngularLimit.FromDegree(LowAngularXLimit.Limit, HighAngularXLimit.Limit));
+            }
+        }
+        if (built.AngularDrive)
+        {
+            angularServo = Create<AngularServo>(build);
+            angularServo.Initialize(RestRelativeRotation.ToJ());
+        }
+    }
+
+    private static AngularLimit SwingLimit(ConfigurableJointMotion motion, float degrees)
+    {
+        float d = motion switch
+        {
+            ConfigurableJointMotion.Free => 179f,
+            ConfigurableJointMotion.Locked => 0.25f,
+            _ => Math.Clamp(MathF.Abs(degrees), 0.25f, 179f),
+        };
+        return AngularLimit.FromDegree(-d, d);
+    }
+
+    internal override void UpdateDrives(float dt)
+    {
+        float h = dt / Scene.Physics.SubstepCount;
+        for (int i = 0; i < 3; i++)
+        {
+            var servo = linearServos[i];
+            if (servo == null)
+                continue;
+            var drive = LinearDrive(i);
+            Apply(servo, drive, h);
+            servo.TargetPosition = i == 0 ? TargetPosition.X : i == 1 ? TargetPosition.Y : TargetPosition.Z;
+        }
+        if (angularServo != null)
+        {
+            var drive = RotationDriveMode == RotationDriveMode.Slerp ? SlerpDrive : Stronger(AngularXDrive, AngularYZDrive);
+            if (SoftConstraint.TryMap(drive.PositionSpring, drive.PositionDamper, h, out float softness, out float bias))
+            {
+                angularServo.IsEnabled = true;
+                angularServo.Softness = softness;
+                angularServo.Bias = bias;
+                angularServo.MaximumTorque = SoftConstraint.ForceLimit(drive.MaximumForce);
+                var target = TargetRotation.LengthSquared() > 1e-12f ? Quaternion.Normalize(TargetRotation) : Quaternion.Identity;
+                angularServo.TargetRelativeOrientation = Quaternion.Normalize(RestRelativeRotation * target).ToJ();
+            }
+            else
+                angularServo.IsEnabled = false;
+        }
+    }
+
+    private static void Apply(LinearAxisServo servo, JointDrive drive, float h)
+    {
+        if (!SoftConstraint.TryMap(drive.PositionSpring, drive.PositionDamper, h, out float softness, out float bias))
+        {
+            servo.IsEnabled = false;
+            return;
+        }
+        servo.IsEnabled = true;
+        servo.Softness = softness;
+        servo.Bias = bias;
+        servo.MaximumForce = SoftConstraint.ForceLimit(drive.MaximumForce);
+    }
+
+    /// <summary>The X and YZ drives share the library's one orientation servo: the stronger spring and damper rule.</summary>
+    private static JointDrive Stronger(JointDrive x, JointDrive yz) => new(
+        MathF.Max(JointDrive.Valid(x.PositionSpring), JointDrive.Valid(yz.PositionSpring)),
+        MathF.Max(JointDrive.Valid(x.PositionDamper), JointDrive.Valid(yz.PositionDamper)),
+        MathF.Max(JointDrive.Valid(x.MaximumForce), JointDrive.Valid(yz.MaximumForce)));
+
+    internal override void ReadImpulses(out Vector3 linear, out Vector3 angular)
+    {
+        // With a ball socket the impulse is in world axes; with per-axis limits it is per joint axis (same size).
+        linear = ballSocket?.Impulse.ToV()
+            ?? new Vector3(linearLimits[0]?.Impulse ?? 0f, linearLimits[1]?.Impulse ?? 0f, linearLimits[2]?.Impulse ?? 0f);
+        angular = fixedAngle?.Impulse.ToV() ?? Vector3.Zero;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Arvo.Platform;
+using Arvo.Platform.Physics;
+using Xunit.Abstractions;
+
+namespace Arvo.Tests.Platform.Physics;
+
+public class JointTests(ITestOutputHelper output)
+{
+    private static RigidBody KinematicAnchor(Scene scene, Vector3 position)
+    {
+        var hand = scene.CreateObject("Hand");
+        hand.Transform.Position = position;
+        var rb = hand.AddComponent<RigidBody>();
+        rb.IsKinematic = true;
+        return rb;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(10f)]
+    public void DriveFollowsMovingKinematicAnchorWithoutGrowingOscillation(float damper)
+    {
+        var scene = PhysicsScenes.Create();
+        var hand = KinematicAnchor(scene, new Vector3(0f, 1.5f, 0f));
+        var mover = hand.SceneObject.AddComponent<Mover>();
+        var held = PhysicsScenes.DynamicBox(scene, "Held", new Vector3(0f, 1.5f, 0f), new Vector3(0.1f, 0.1f, 0.3f));
+        var joint = hand.SceneObject.AddComponent<ConfigurableJoint>();
+        joint.XDrive = joint.YDrive = joint.ZDrive = new JointDrive(2500f, damper);
+        joint.RotationDriveMode = RotationDriveMode.Slerp;
+        joint.SlerpDrive = new JointDrive(600f, damper);
+        joint.ConnectedBody = held;
+
+        PhysicsScenes.Run(scene, 10);
+        mover.Velocity = new Vector3(2f, 0f, 0f);
+        var errors = new float[150];
+        for (int i = 0; i < errors.Length; i++)
+        {
+            PhysicsScenes.Run(scene, 1);
+            errors[i] = Vector3.Distance(hand.Position, held.Position);
+        }
+        float early = errors[25..75].Max(), late = errors[100..150].Max();
+        output.WriteLine($"early {early} late {late} first {errors[0..25].Max()}");
+        Assert.True(late < 0.02f, $"steady error {late} m");
+        Assert.True(late <= early + 1e-4f, $"oscillation grew from {early} to {late}");
+        Assert.True(MathX.Angle(hand.Rotation, held.Rotation) < 2f);
+    }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(2f, true)]
+    public void FixedJointBreaksOnlyAboveItsBreakForce(float mass, bool breaks)
+    {
+        var scene = PhysicsScenes.Create();
+        var body = PhysicsScenes.DynamicBox(scene, "Hanging", new Vector3(0f, 3f, 0f), new Vector3(0.2f), mass);
+        var joint = body.SceneObject.AddComponent<FixedJoint>();
+        joint.BreakForce = 15f;
+        float? brokenBy = null;
+        joint.Broken += (_, force) => brokenBy = force;
+
+        PhysicsScenes.Run(scene, 25);
+
+        Assert.Equal(breaks, brokenBy.HasValue);
+        Assert.Equal(breaks, joint.IsDestroyed);
+        if (breaks)
+            Assert.True(body.Position.Y < 2.9f, "a freed body falls");
+        else
+            Assert.Equal(3f, body.Position.Y, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(-20f)]
+    public void HingeStaysInsideItsLimits(float torque)
+    {
+        var scene = PhysicsScenes.Create();
+        var door = PhysicsScenes.DynamicBox(scene, "Door", new Vector3(0.5f, 1f, 0f), new Vector3(1f, 2f, 0.05f), 5f);
+        door.UseGravity = false;
+        var hinge = door.SceneObject.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(-0.5f, 0f, 0f);
+        hinge.Axis = Vector3.UnitY;
+        hinge.UseLimits = true;
+        hinge.Limits = new JointLimits(-30f, 45f);
+        float extreme = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            door.AddTorque(new Vector3(0f, torque, 0f));
+            PhysicsScenes.Run(scene, 1);
+            float yaw = MathX.SignedAngle(Vector3.UnitX, Vector3.Transform(Vector3.UnitX, door.Rotation), Vector3.UnitY);
+            Assert.InRange(yaw, -31.5f, 46.5f);
+            Assert.InRange(hinge.Angle, -31.5f, 46.5f);
+            Assert.Equal(yaw, hinge.Angle, 1f);
+            extreme = torque > 0 ? MathF.Max(extreme, yaw) : MathF.Min(extreme, yaw);
+        }
+        Assert.Equal(torque > 0 ? 45f : -30f, extreme, 2f);
+        var hingePoint = door.Transform.TransformPoint(new Vector3(-0.5f, 0f, 0f));
+        Assert.True(Vector3.Distance(hingePoint, new Vector3(0f, 1f, 0f)) < 0.01f, "the door turns about its hinge");
+    }
+}
