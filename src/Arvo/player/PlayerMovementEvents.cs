@@ -9,8 +9,13 @@ namespace Arvo;
 /// </summary>
 internal sealed class PlayerMovementEvents : SceneSystem
 {
+    public SmoothLocomotion.OnBeforeMoveAction? BeforeMove;
+    public SmoothLocomotion.OnAfterMoveAction? AfterMove;
     public PlayerRotation.OnBeforeRotateAction? BeforeRotate;
     public PlayerRotation.OnAfterRotateAction? AfterRotate;
+    public PlayerTeleport.OnBeforeTeleportFadeAction? BeforeTeleportFade;
+    public PlayerTeleport.OnBeforeTeleportAction? BeforeTeleport;
+    public PlayerTeleport.OnAfterTeleportAction? AfterTeleport;
 
     /// <summary>The active scene's listeners.</summary>
     public static PlayerMovementEvents Current =>
