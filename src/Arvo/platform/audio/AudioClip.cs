@@ -13,12 +13,12 @@ public sealed class AudioClip
 
     private readonly float[] data;
 
-    private AudioClip(string name, float[] data, int channels, int frequency)
+    private AudioClip(string name, float[] data, int channels, int sampleRate)
     {
         Name = name;
         this.data = data;
         Channels = channels;
-        Frequency = frequency;
+        SampleRate = sampleRate;
     }
 
     public string Name { get; }
@@ -26,26 +26,26 @@ public sealed class AudioClip
     public int Channels { get; }
 
     /// <summary>Sample frames per second.</summary>
-    public int Frequency { get; }
+    public int SampleRate { get; }
 
     /// <summary>Sample frames (one sample per channel each).</summary>
     public int Samples => data.Length / Channels;
 
     /// <summary>Seconds.</summary>
-    public float Length => (float)Samples / Frequency;
+    public float Length => (float)Samples / SampleRate;
 
     /// <summary>The interleaved samples (frame by frame, channel by channel).</summary>
     public ReadOnlySpan<float> Data => data;
 
-    public static AudioClip Create(string name, float[] interleaved, int channels, int frequency)
+    public static AudioClip Create(string name, float[] interleaved, int channels, int sampleRate)
     {
         if (channels < 1)
             throw new ArgumentOutOfRangeException(nameof(channels), channels, "a clip has at least one channel");
-        if (frequency < 1)
-            throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "the sample rate must be positive");
+        if (sampleRate < 1)
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "the sample rate must be positive");
         if (interleaved.Length % channels != 0)
             throw new ArgumentException("the sample count is not a whole number of frames", nameof(interleaved));
-        return new AudioClip(name, interleaved, channels, frequency);
+        return new AudioClip(name, interleaved, channels, sampleRate);
     }
 
     /// <summary>Reads a WAV file; the clip is named after the file without its extension.</summary>

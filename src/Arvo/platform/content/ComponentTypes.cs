@@ -3,7 +3,8 @@ using System.Reflection;
 namespace Arvo.Platform.Content;
 
 /// <summary>
-/// Finds component classes by their simple name for scene files. The engine's own assembly is always searched;
+/// Finds component classes by their simple name for scene files (or by full name, for a simple name two classes
+/// share). The engine's own assembly is always searched;
 /// other assemblies (the program, test components) are added with <see cref="Register(Assembly)"/> or one type at
 /// a time with <see cref="Register(Type)"/>.
 /// </summary>
@@ -12,6 +13,7 @@ public static class ComponentTypes
     private static readonly object gate = new();
     private static readonly HashSet<Assembly> assemblies = new();
     private static readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Type> byFullName = new(StringComparer.Ordinal);
 
     static ComponentTypes() => Register(typeof(Component).Assembly);
 
@@ -35,7 +37,7 @@ public static class ComponentTypes
             Add(type);
     }
 
-    /// <summary>The component class of this simple name; null with a reason when none or several match.</summary>
+    /// <summary>The component class of this simple or full name; null with a reason when none or several match.</summary>
     public static Type? Find(string name, out string? problem)
     {
         lock (gate)
@@ -43,6 +45,8 @@ public static class ComponentTypes
             problem = null;
             if (name == nameof(Transform))
                 return typeof(Transform);
+            if (byFullName.TryGetValue(name, out var exact))
+                return exact;
             if (!byName.TryGetValue(name, out var types))
             {
                 problem = $"unknown component type '{name}'";
@@ -50,7 +54,7 @@ public static class ComponentTypes
             }
             if (types.Count > 1)
             {
-                problem = $"component type '{name}' is ambiguous: {string.Join(", ", types.Select(t => t.FullName))}";
+                problem = $"component type '{name}' is ambiguous; give the full name: {string.Join(", ", types.Select(t => t.FullName))}";
                 return null;
             }
             return types[0];
@@ -63,6 +67,7 @@ public static class ComponentTypes
             byName[type.Name] = types = new List<Type>();
         if (!types.Contains(type))
             types.Add(type);
+        byFullName[type.FullName!] = type;
     }
 
     private static bool IsLoadable(Type type) =>

@@ -31,10 +31,16 @@ internal sealed class ObjectTreeBuilder : IObjectScope
 
     public string File { get; }
 
-    /// <summary>Every object created directly by this builder (templates' inner objects hang below these).</summary>
-    public IEnumerable<SceneObject> Created => entries.Select(e => e.Object);
-
-    public SceneObject? FindObject(string id) => ids.GetValueOrDefault(id);
+    /// <summary>The object of this id, or with "id/Child/Grandchild" one below it (inside a template instance, say).</summary>
+    public SceneObject? FindObject(string id)
+    {
+        if (ids.TryGetValue(id, out var found))
+            return found;
+        int slash = id.IndexOf('/');
+        if (slash <= 0 || !ids.TryGetValue(id[..slash], out var owner))
+            return null;
+        return owner.Transform.Find(id[(slash + 1)..])?.SceneObject;
+    }
 
     public int LayerOf(string name) => layerOf(name);
 

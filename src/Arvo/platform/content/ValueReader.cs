@@ -149,6 +149,10 @@ internal sealed class ValueReader(IObjectScope scope)
         {
             throw Fail(path, $"{e.GetRawText()} is out of range for {TypeName(type)}");
         }
+        catch (InvalidCastException)
+        {
+            throw Fail(path, $"a {TypeName(type)} cannot be given in a scene file");
+        }
     }
 
     private object ReadEnum(JsonElement e, Type type, string path)

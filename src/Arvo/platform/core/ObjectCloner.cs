@@ -32,17 +32,23 @@ internal sealed class ObjectCloner : ICopyContext
             root.Transform.SetParent(parent, worldPositionStays: pose != null);
         if (pose is var (position, rotation))
             root.Transform.SetPositionAndRotation(position, rotation);
+        else if (parent == null) // a copy of a child becomes a root where the original is
+            root.Transform.SetPositionAndRotation(original.Transform.Position, original.Transform.Rotation);
         root.SetActive(original.ActiveSelf);
         return root;
     }
 
-    /// <summary>The component of the copied root that corresponds to <paramref name="original"/> on the original root.</summary>
+    /// <summary>The component of <paramref name="copy"/> (a copy of the original's object) that corresponds to <paramref name="original"/>.</summary>
     public static Component Counterpart(Component original, SceneObject copy)
     {
         int index = 0;
-        var components = original.SceneObject.Components;
-        while (components[index] != original)
-            index++;
+        foreach (var c in original.SceneObject.Components)
+        {
+            if (c == original)
+                break;
+            if (!c.IsDestroyed) // destroyed components are not copied
+                index++;
+        }
         return copy.Components[index];
     }
 

@@ -98,7 +98,7 @@ public sealed class Routine
 
     private void Expect(object? yielded, Clock clock)
     {
-        YieldedFrame = clock.FrameCount;
+        YieldedFrame = clock.InFrame ? clock.FrameCount : clock.FrameCount - 1; // from between frames, the next frame is the next one
         Condition = null;
         Awaited = null;
         switch (yielded)

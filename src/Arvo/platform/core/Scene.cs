@@ -143,6 +143,8 @@ public sealed class Scene
         if (activeNow == o.ActiveInHierarchy)
             return;
         o.ActiveInHierarchy = activeNow;
+        if (!activeNow)
+            Routines.StopAll(o);
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
             RefreshActivation(components[i]);

@@ -37,7 +37,7 @@ public static class LoaderComponents
 {
     static LoaderComponents()
     {
-        foreach (var type in new[] { typeof(LoaderProbe), typeof(LoaderTarget), typeof(LoaderAwakeProbe) })
+        foreach (var type in new[] { typeof(LoaderProbe), typeof(LoaderTarget), typeof(LoaderAwakeProbe), typeof(FirstTwin.LoaderTwin), typeof(SecondTwin.LoaderTwin) })
             ComponentTypes.Register(type);
         Assets.Register("LoaderRock", new LoaderAsset("LoaderRock"));
     }
@@ -109,4 +109,15 @@ public sealed class LoaderAwakeProbe : Component
         MassAtAwake = Mass;
         TargetAtAwake = Target != null;
     }
+}
+
+/// <summary>Two components sharing a simple name, which files then name in full.</summary>
+public static class FirstTwin
+{
+    public sealed class LoaderTwin : Component;
+}
+
+public static class SecondTwin
+{
+    public sealed class LoaderTwin : Component;
 }

@@ -15,6 +15,7 @@ public class SceneFileErrorTests
     {
         { """{ "objects": [ { "id": "a", } """, "$", "invalid JSON at line 1" },
         { """{ "objects": [ { "components": [ { "type": "NoSuchThing" } ] } ] }""", "$.objects[0].components[0].type", "unknown component type 'NoSuchThing'" },
+        { """{ "objects": [ { "components": [ { "type": "LoaderTwin" } ] } ] }""", "$.objects[0].components[0].type", "component type 'LoaderTwin' is ambiguous; give the full name: Arvo.Tests.Platform.Content.FirstTwin+LoaderTwin, " },
         { """{ "objects": [ { "components": [ { "Mass": 1 } ] } ] }""", "$.objects[0].components[0]", "a component needs \"type\"" },
         { Probe("\"Weight\": 1"), "$.objects[1].components[0].Weight", "LoaderProbe has no field 'Weight'" },
         { Probe("\"ReadOnlyCount\": 1"), "$.objects[1].components[0].ReadOnlyCount", "LoaderProbe has no field 'ReadOnlyCount'" },

@@ -87,6 +87,14 @@ public class SceneFileTests
         Assert.False(probe.Enabled);
     }
 
+    [Fact]
+    public void AComponentTypeCanBeNamedInFull()
+    {
+        var scene = new Scene();
+        Load(scene, """{ "objects": [ { "components": [ { "type": "Arvo.Tests.Platform.Content.SecondTwin+LoaderTwin" } ] } ] }""");
+        Assert.NotNull(scene.FindFirst<SecondTwin.LoaderTwin>());
+    }
+
     [Theory]
     [InlineData("[0, 90, 0]", 0f, 90f, 0f)]
     [InlineData("[30, 0, 0]", 30f, 0f, 0f)]

@@ -67,6 +67,27 @@ public class TemplateTests
         Assert.Same(left.GetComponent<LoaderTarget>(), right.GetComponent<LoaderProbe>()!.Target);
     }
 
+    [Fact]
+    public void ObjectsInsideAnInstanceAreReachedByPathFromItsId()
+    {
+        Register("TemplateTests.Gun", Turret);
+        var scene = new Scene();
+
+        SceneFile.LoadText(scene, """
+        { "objects": [
+            { "id": "gun", "template": "TemplateTests.Gun" },
+            { "id": "hud", "components": [ { "type": "LoaderProbe", "Target": { "ref": "gun/Barrel" } } ] }
+        ] }
+        """, "range.json");
+
+        var barrel = scene.FindByName("Barrel")!;
+        Assert.Same(barrel.GetComponent<LoaderTarget>(), scene.FindByName("hud")!.GetComponent<LoaderProbe>()!.Target);
+        var e = Assert.Throws<SceneFileException>(() => SceneFile.LoadText(scene, """
+            { "objects": [ { "id": "gun", "template": "TemplateTests.Gun" }, { "components": [ { "type": "LoaderProbe", "Other": { "ref": "gun/Stock" } } ] } ] }
+            """, "range.json"));
+        Assert.Contains("no object with id 'gun/Stock'", e.Reason);
+    }
+
     [Theory]
     [InlineData("""{ "objects": [ { "id": "a" }, { "id": "b" } ] }""", "$.objects", "exactly one root object")]
     [InlineData("""{ "objects": [ ] }""", "$.objects", "exactly one root object")]
