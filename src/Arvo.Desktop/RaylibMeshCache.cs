@@ -4,28 +4,16 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Arvo.Desktop;
 
 /// <summary>
-/// Uploads each engine mesh to the GPU once (again only when its data changes), in the engine's own frame: the
-/// model matrix mirrors it. Triangles are re-wound on the way, as the engine's front faces run clockwise on
-/// screen and GL's run counter-clockwise.
+/// Engine meshes on the GPU, in the engine's own frame: the model matrix mirrors them. Triangles are re-wound on
+/// the way, as the engine's front faces run clockwise on screen and GL's run counter-clockwise.
 /// </summary>
-internal sealed unsafe class RaylibMeshCache : IDisposable
+internal sealed unsafe class RaylibMeshCache : GpuCache<Mesh, RlMesh>
 {
-    private readonly Dictionary<Mesh, (RlMesh Gpu, int Version)> uploaded = new(ReferenceEqualityComparer.Instance);
+    protected override int VersionOf(Mesh mesh) => mesh.Version;
 
-    public RlMesh Get(Mesh mesh)
-    {
-        if (uploaded.TryGetValue(mesh, out var entry))
-        {
-            if (entry.Version == mesh.Version)
-                return entry.Gpu;
-            Raylib_cs.Raylib.UnloadMesh(entry.Gpu);
-        }
-        var gpu = Upload(mesh);
-        uploaded[mesh] = (gpu, mesh.Version);
-        return gpu;
-    }
+    protected override void Unload(RlMesh gpu) => Raylib_cs.Raylib.UnloadMesh(gpu);
 
-    private static RlMesh Upload(Mesh mesh)
+    protected override RlMesh Upload(Mesh mesh)
     {
         // 16-bit indices reach 65,535 vertices; a bigger mesh is drawn as a plain triangle list.
         bool indexed = mesh.Vertices.Length <= ushort.MaxValue;
@@ -66,12 +54,5 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         gpu.Normals[slot * 3 + 2] = n.Z;
         gpu.TexCoords[slot * 2] = uv.X;
         gpu.TexCoords[slot * 2 + 1] = uv.Y;
-    }
-
-    public void Dispose()
-    {
-        foreach (var (gpu, _) in uploaded.Values)
-            Raylib_cs.Raylib.UnloadMesh(gpu);
-        uploaded.Clear();
     }
 }

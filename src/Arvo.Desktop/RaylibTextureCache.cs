@@ -1,28 +1,16 @@
-using Arvo.Platform.Render;
 using Raylib_cs;
 using Texture = Arvo.Platform.Render.Texture;
 
 namespace Arvo.Desktop;
 
-/// <summary>Uploads each engine texture to the GPU once (again only when its pixels change), repeating and filtered.</summary>
-internal sealed unsafe class RaylibTextureCache : IDisposable
+/// <summary>Engine textures on the GPU: repeating, with mipmaps so distant surfaces do not shimmer.</summary>
+internal sealed unsafe class RaylibTextureCache : GpuCache<Texture, Texture2D>
 {
-    private readonly Dictionary<Texture, (Texture2D Gpu, int Version)> uploaded = new(ReferenceEqualityComparer.Instance);
+    protected override int VersionOf(Texture texture) => texture.Version;
 
-    public Texture2D Get(Texture texture)
-    {
-        if (uploaded.TryGetValue(texture, out var entry))
-        {
-            if (entry.Version == texture.Version)
-                return entry.Gpu;
-            Raylib.UnloadTexture(entry.Gpu);
-        }
-        var gpu = Upload(texture);
-        uploaded[texture] = (gpu, texture.Version);
-        return gpu;
-    }
+    protected override void Unload(Texture2D gpu) => Raylib.UnloadTexture(gpu);
 
-    private static Texture2D Upload(Texture texture)
+    protected override Texture2D Upload(Texture texture)
     {
         fixed (byte* pixels = texture.Pixels)
         {
@@ -35,16 +23,10 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.GenTextureMipmaps(ref gpu);
             Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
             return gpu;
         }
-    }
-
-    public void Dispose()
-    {
-        foreach (var (gpu, _) in uploaded.Values)
-            Raylib.UnloadTexture(gpu);
-        uploaded.Clear();
     }
 }

@@ -9,7 +9,7 @@ namespace Arvo.Desktop;
 
 /// <summary>
 /// Draws a scene's visible renderers from its main camera: opaque surfaces first, then lines, then transparent
-/// surfaces from far to near. Allocates nothing per frame once every mesh and texture is uploaded.
+/// surfaces from far to near, then particles. Allocates nothing per frame once every mesh and texture is uploaded.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -19,9 +19,12 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly RaylibMeshCache meshes = new();
     private readonly RaylibTextureCache textures = new();
+    private readonly CanvasDrawer canvases;
     private readonly LitShader shader = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> transparent = new();
     private readonly List<LineRenderer> lines = new();
+    private readonly List<ParticleEffect> effects = new();
+    private readonly ParticleDrawer particles = new();
     private Raylib_cs.Material surface;
     private readonly Texture2D white;
 
@@ -29,6 +32,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         surface = Raylib.LoadMaterialDefault();
         surface.Shader = shader.Shader;
+        canvases = new CanvasDrawer(textures);
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -52,11 +56,14 @@ internal sealed class SceneRenderer : IDisposable
 
         transparent.Clear();
         lines.Clear();
+        effects.Clear();
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is LineRenderer { IsVisible: true } line)
                 lines.Add(line);
+            if (renderers[i] is ParticleEffect { IsVisible: true, ParticleCount: > 0 } effect)
+                effects.Add(effect);
             if (renderers[i] is not MeshRenderer { IsVisible: true, Mesh: not null } r)
                 continue;
             var material = r.SharedMaterial ?? defaultMaterial;
@@ -69,6 +76,9 @@ internal sealed class SceneRenderer : IDisposable
             DrawLines(eye);
         if (transparent.Count > 0)
             DrawTransparent();
+        if (effects.Count > 0)
+            DrawParticles(camera.Transform.Right, camera.Transform.Up);
+        canvases.Draw(scene, eye);
         Raylib.EndMode3D();
         return true;
     }
@@ -96,6 +106,24 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>Blended over everything, without writing depth, so particles do not cut each other out.</summary>
+    private void DrawParticles(Vector3 right, Vector3 up)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        foreach (var effect in effects)
+        {
+            var texture = effect.SharedMaterial?.MainTexture;
+            particles.Draw(effect, texture == null ? null : textures.Get(texture), right, up);
+        }
+        Rlgl.DrawRenderBatchActive(); // the quads are batched: draw them before the depth and culling state returns
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
     private void SetLighting(Scene scene, RenderWorld world, Vector3 eye)
     {
         var ambient = scene.Settings.AmbientLight;
@@ -117,7 +145,9 @@ internal sealed class SceneRenderer : IDisposable
     {
         Raylib.MemFree(surface.Maps);
         meshes.Dispose();
+        canvases.Dispose();
         textures.Dispose();
+        particles.Dispose();
         shader.Dispose();
     }
 }

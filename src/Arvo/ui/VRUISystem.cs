@@ -38,7 +38,9 @@ public class VRUISystem : BaseInputModule
 
     /// <summary>
     /// The scene's system: the cached one, else the first in the scene, else a new one on the current event
-    /// system's object (made first, on a new object named "EventSystem", when there is none).
+    /// system's object (made first, on a new object named "EventSystem", when there is none). A system on an
+    /// object not yet switched on counts as existing, so a pointer that wakes first while a scene file is
+    /// switched on finds the scene's configured system instead of making a second one.
     /// </summary>
     public static VRUISystem Instance
     {
@@ -48,7 +50,7 @@ public class VRUISystem : BaseInputModule
             var registry = scene.GetSystem<VRUISystemRegistry>();
             if (registry.Instance is { IsDestroyed: false } cached)
                 return cached;
-            var found = scene.FindFirst<VRUISystem>();
+            var found = scene.FindFirst<VRUISystem>(includeInactive: true);
             if (found == null)
             {
                 var eventSystem = EventSystem.Current ?? scene.CreateObject(EventSystemName).AddComponent<EventSystem>();
@@ -65,7 +67,7 @@ public class VRUISystem : BaseInputModule
     public override void Awake()
     {
         UpdateControllerHand(SelectedHand);
-        EventData = new PointerEventData(EventSystem) { Position = CameraRay.CenterPixel(cameraCaster!) };
+        EventData = new PointerEventData(EventSystem) { Position = CasterCentre() };
         AssignCameraToAllCanvases(cameraCaster!);
     }
 
@@ -73,7 +75,7 @@ public class VRUISystem : BaseInputModule
     {
         if (EventData == null || !CameraCasterReady())
             return;
-        EventData.Position = CameraRay.CenterPixel(cameraCaster!);
+        EventData.Position = CasterCentre();
 
         EventSystem?.RaycastAll(EventData, RaycastResultCache);
         EventData.PointerCurrentRaycast = FindFirstRaycast(RaycastResultCache);
@@ -98,6 +100,9 @@ public class VRUISystem : BaseInputModule
             Release();
         _lastInputDown = inputDown;
     }
+
+    /// <summary>The caster's centre pixel, in integer halves of its size.</summary>
+    private System.Numerics.Vector2 CasterCentre() => new(cameraCaster!.PixelWidth / 2, cameraCaster.PixelHeight / 2);
 
     public virtual bool InputReady()
     {
@@ -219,7 +224,7 @@ public class VRUISystem : BaseInputModule
         caster.SetLocalPositionAndRotation(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
     }
 
-    /// <summary>Makes the caster: a disabled narrow camera that never draws and only defines the pointing ray.</summary>
+    /// <summary>Makes the caster: a disabled narrow camera that never draws and only defines the pointing ray, with a physics raycaster when asked for.</summary>
     private void init()
     {
         var o = Scene.CreateObject(CasterName);
@@ -228,5 +233,7 @@ public class VRUISystem : BaseInputModule
         camera.NearClip = 0.01f;
         camera.Enabled = false;
         cameraCaster = camera;
+        if (AddPhysicsRaycaster)
+            o.AddComponent<PhysicsRaycaster>().EventMask = PhysicsRaycasterEventMask;
     }
 }

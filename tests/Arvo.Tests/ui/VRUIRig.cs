@@ -17,7 +17,7 @@ internal sealed class VRUIRig
     public readonly Transform RightPointer;
     public readonly Canvas Canvas;
 
-    public VRUIRig(bool makeSystem = true)
+    public VRUIRig(bool makeSystem = true, LayerMask? physicsMask = null)
     {
         XR = Scene.Devices.Simulate();
         _ = InputBridge.Instance;
@@ -33,7 +33,20 @@ internal sealed class VRUIRig
         Canvas = o.AddComponent<Canvas>();
         o.AddComponent<GraphicRaycaster>();
 
-        if (makeSystem)
+        if (physicsMask is { } mask)
+        {
+            // Configured before it wakes, as a scene file would: the caster is made with its physics raycaster.
+            var events = Scene.CreateObject("EventSystem");
+            events.SetActive(false);
+            events.AddComponent<EventSystem>();
+            var system = events.AddComponent<VRUISystem>();
+            system.AddPhysicsRaycaster = true;
+            system.PhysicsRaycasterEventMask = mask;
+            system.RightPointerTransform = RightPointer;
+            system.LeftPointerTransform = LeftPointer;
+            events.SetActive(true);
+        }
+        else if (makeSystem)
         {
             System.RightPointerTransform = RightPointer;
             System.LeftPointerTransform = LeftPointer;
@@ -68,6 +81,29 @@ internal sealed class VRUIRig
     public Vector2 RightThumbstick
     {
         set => XR.RightController.Set(CommonUsages.Primary2DAxis, value);
+    }
+
+    /// <summary>Records each event of the component by name ("enter", "exit", "down", "up", "click").</summary>
+    public static List<string> Listen(PointerEvents events)
+    {
+        var heard = new List<string>();
+        events.OnPointerEnterEvent.AddListener(_ => heard.Add("enter"));
+        events.OnPointerExitEvent.AddListener(_ => heard.Add("exit"));
+        events.OnPointerDownEvent.AddListener(_ => heard.Add("down"));
+        events.OnPointerUpEvent.AddListener(_ => heard.Add("up"));
+        events.OnPointerClickEvent.AddListener(_ => heard.Add("click"));
+        return heard;
+    }
+
+    /// <summary>One frame pressed, one released, then one pointing at nothing.</summary>
+    public void PressReleaseAndPointAway()
+    {
+        Trigger = 1f;
+        Step();
+        Trigger = 0f;
+        Step();
+        AimRightAtNothing();
+        Step();
     }
 
     public void Step(int frames = 1)

@@ -49,6 +49,30 @@ public class VRUISystemTests
     }
 
     [Fact]
+    public void A_pointer_that_wakes_before_the_scenes_system_uses_that_system()
+    {
+        var scene = new Scene();
+        var pointerObject = scene.CreateObject("Pointer");
+        pointerObject.SetActive(false);
+        var pointer = pointerObject.AddComponent<UIPointer>();
+        var events = scene.CreateObject("Events");
+        events.SetActive(false);
+        events.AddComponent<EventSystem>();
+        var configured = events.AddComponent<VRUISystem>();
+        configured.AddPhysicsRaycaster = true;
+
+        pointerObject.SetActive(true);
+        events.SetActive(true);
+
+        Assert.Same(configured, VRUISystem.Instance);
+        Assert.Single(scene.FindAll<VRUISystem>());
+        Assert.Same(pointer.Transform, configured.RightPointerTransform);
+        Assert.Same(pointer.Transform, configured.cameraCaster!.Transform.Parent);
+        Assert.NotNull(configured.cameraCaster.GetComponent<PhysicsRaycaster>());
+        Assert.NotNull(configured.EventData);
+    }
+
+    [Fact]
     public void Pressing_and_releasing_on_the_same_button_clicks_it()
     {
         var rig = new VRUIRig();
@@ -186,21 +210,11 @@ public class VRUISystemTests
         var rig = new VRUIRig();
         var events = rig.Control<PointerEvents>("Far", Vector2.Zero);
         events.MaxDistance = 1.5f;
-        var heard = new List<string>();
-        events.OnPointerEnterEvent.AddListener(_ => heard.Add("enter"));
-        events.OnPointerExitEvent.AddListener(_ => heard.Add("exit"));
-        events.OnPointerDownEvent.AddListener(_ => heard.Add("down"));
-        events.OnPointerUpEvent.AddListener(_ => heard.Add("up"));
-        events.OnPointerClickEvent.AddListener(_ => heard.Add("click"));
+        var heard = VRUIRig.Listen(events);
         rig.AimRight(Vector2.Zero);
 
         rig.Step();
-        rig.Trigger = 1f;
-        rig.Step();
-        rig.Trigger = 0f;
-        rig.Step();
-        rig.AimRightAtNothing();
-        rig.Step();
+        rig.PressReleaseAndPointAway();
 
         Assert.Equal(["up", "exit"], heard);
         events.MaxDistance = 100f;

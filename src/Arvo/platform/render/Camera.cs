@@ -64,6 +64,22 @@ public sealed class Camera : Component
         return new Vector3(v.X * PixelWidth, v.Y * PixelHeight, v.Z);
     }
 
+    /// <summary>
+    /// The ray from the near plane through a viewport point ((0,0) bottom left, (1,1) top right): its world origin
+    /// and unit direction, for picking with a physics ray cast.
+    /// </summary>
+    public (Vector3 Origin, Vector3 Direction) ViewportPointToRay(Vector2 viewportPoint)
+    {
+        float tanHalf = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var local = Vector3.Normalize(new Vector3((2f * viewportPoint.X - 1f) * tanHalf * Aspect, (2f * viewportPoint.Y - 1f) * tanHalf, 1f));
+        var direction = Vector3.Transform(local, Transform.Rotation);
+        return (Transform.Position + direction * (NearClip / local.Z), direction);
+    }
+
+    /// <summary>The ray through a point in pixels from the bottom left.</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screenPoint) =>
+        ViewportPointToRay(new Vector2(screenPoint.X / PixelWidth, screenPoint.Y / PixelHeight));
+
     public override void OnEnable() => Scene.GetSystem<RenderWorld>().Add(this);
 
     public override void OnDisable() => Scene.GetSystem<RenderWorld>().Remove(this);

@@ -9,6 +9,8 @@ namespace Arvo.Platform.Render;
 /// </summary>
 public sealed class Mesh
 {
+    static Mesh() => RenderAssets.RegisterMeshes();
+
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices)
     {
         Name = name;

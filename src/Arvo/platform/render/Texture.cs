@@ -8,6 +8,8 @@ namespace Arvo.Platform.Render;
 /// </summary>
 public sealed class Texture
 {
+    static Texture() => RenderAssets.RegisterTextures();
+
     public Texture(string name, int width, int height, byte[] pixels)
     {
         if (width <= 0 || height <= 0)

@@ -29,30 +29,19 @@ public sealed class CanvasGroup : Component
     }
 
     /// <summary>False when an enabled group on or above <paramref name="t"/> is not interactable.</summary>
-    public static bool InteractableAt(Transform t)
-    {
-        for (var at = t; at != null; at = at.Parent)
-        {
-            var group = at.SceneObject.GetComponent<CanvasGroup>();
-            if (group is not { IsActiveAndEnabled: true })
-                continue;
-            if (!group.Interactable)
-                return false;
-            if (group.IgnoreParentGroups)
-                break;
-        }
-        return true;
-    }
+    public static bool InteractableAt(Transform t) => AllAllow(t, static g => g.Interactable);
 
     /// <summary>False when an enabled group on or above <paramref name="t"/> lets raycasts through.</summary>
-    public static bool BlocksRaycastsAt(Transform t)
+    public static bool BlocksRaycastsAt(Transform t) => AllAllow(t, static g => g.BlocksRaycasts);
+
+    private static bool AllAllow(Transform t, Func<CanvasGroup, bool> allows)
     {
         for (var at = t; at != null; at = at.Parent)
         {
             var group = at.SceneObject.GetComponent<CanvasGroup>();
             if (group is not { IsActiveAndEnabled: true })
                 continue;
-            if (!group.BlocksRaycasts)
+            if (!allows(group))
                 return false;
             if (group.IgnoreParentGroups)
                 break;

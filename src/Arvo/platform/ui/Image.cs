@@ -1,7 +1,9 @@
+using Arvo.Platform.Render;
+
 namespace Arvo.Platform.UI;
 
-/// <summary>A filled rectangle, optionally textured with the named texture (a file name under content/textures).</summary>
+/// <summary>A filled rectangle in its colour, optionally textured (scene files name an image of content/textures).</summary>
 public sealed class Image : Graphic
 {
-    public string? TextureName;
+    public Texture? Texture;
 }

@@ -14,7 +14,7 @@ public static class PointerGeometry
         var camera = data.PointerCurrentRaycast.Module?.EventCamera ?? data.PointerPressRaycast.Module?.EventCamera;
         if (camera != null)
         {
-            var (origin, direction) = CameraRay.Through(camera, data.Position);
+            var (origin, direction) = camera.ScreenPointToRay(data.Position);
             return rect.IntersectRay(origin, direction, out localPoint, out _, out _);
         }
         if (data.PointerCurrentRaycast.IsValid)

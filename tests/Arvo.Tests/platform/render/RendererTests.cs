@@ -97,6 +97,28 @@ public class RendererTests
             Assert.InRange(viewport.X, 0.5f, 1f);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0.9f, 0.25f)]
+    public void A_viewport_ray_passes_back_through_its_viewport_point(float u, float v)
+    {
+        var scene = new Scene();
+        var camera = scene.CreateObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(1f, 2f, 3f);
+        camera.Transform.EulerAngles = new Vector3(20f, 130f, 0f);
+
+        var (origin, direction) = camera.ViewportPointToRay(new Vector2(u, v));
+        var back = camera.WorldToViewportPoint(origin + direction * 10f);
+
+        Assert.Equal(1f, direction.Length(), 4);
+        Assert.Equal(u, back.X, 3);
+        Assert.Equal(v, back.Y, 3);
+        Assert.True(back.Z > 5f, $"depth {back.Z}");
+        if (u == 0.5f && v == 0.5f)
+            Assert.True(Vector3.Distance(camera.Transform.Forward, direction) < 1e-5f);
+    }
+
     private sealed class VisibilityLog : Component
     {
         public readonly List<string> Calls = new();
@@ -126,5 +148,41 @@ public class RendererTests
 
         Assert.Equal(["visible@0", "invisible@2", "visible@3", "invisible@4"], log.Calls);
         Assert.False(cube.IsVisible);
+    }
+
+    [Fact]
+    public void Steady_state_visibility_frames_allocate_nothing()
+    {
+        var scene = new Scene();
+        scene.CreateObject("Camera").AddComponent<Camera>();
+        for (int i = 0; i < 200; i++)
+        {
+            var r = Shape(scene, $"Cube {i}", new Material());
+            r.Transform.Position = new Vector3(i % 20 - 10f, 0f, i / 20 * 3f - 10f);
+            r.SceneObject.AddComponent<VisibilityCounter>();
+        }
+        scene.FindByName("Camera")!.AddComponent<Turner>();
+        for (int i = 0; i < 200; i++)
+            scene.Step(0.02f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+            scene.Step(0.02f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(VisibilityCounter.Changes > 1000, $"only {VisibilityCounter.Changes} visibility changes");
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class VisibilityCounter : Component
+    {
+        public static int Changes;
+        public override void OnBecameVisible() => Changes++;
+        public override void OnBecameInvisible() => Changes++;
+    }
+
+    private sealed class Turner : Component
+    {
+        public override void Update() => Transform.Rotate(Vector3.UnitY, 7f);
     }
 }

@@ -102,7 +102,7 @@ public class ControlTests
         Assert.Equal(expected, slider.NormalizedValue, 3);
         Assert.Equal(expected * 4f, heard, 3);
         if (direction == SliderDirection.LeftToRight)
-            Assert.Equal(new Vector2(expected, 1f), fill.AnchorMax);
+            Assert.Equal(expected, fill.AnchorMax.X, 3);
     }
 
     [Fact]

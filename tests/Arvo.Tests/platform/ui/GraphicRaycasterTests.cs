@@ -25,7 +25,7 @@ public class GraphicRaycasterTests
         var results = ui.RaycastCentre();
 
         Assert.Equal(["NearFront", "NearBack", "HighImage", "LowImage", "FarImage"], Names(results));
-        Assert.Equal(2f, results[0].Distance, 4);
+        Assert.Equal(1.99f, results[0].Distance, 4); // camera rays start on the near plane, 0.01 m out
         Assert.Equal(new Vector3(0, 0, 2), results[0].WorldPosition);
         Assert.Equal(-Vector3.UnitZ, results[0].WorldNormal);
     }

@@ -16,7 +16,7 @@ internal sealed class TestPointerModule : BaseInputModule
     public override void Process()
     {
         var camera = Scene.FindFirst<Camera>(includeInactive: true)!;
-        Data.Position = CameraRay.CenterPixel(camera);
+        Data.Position = UiFixture.CentrePixel(camera);
         EventSystem!.RaycastAll(Data, RaycastResultCache);
         Data.PointerCurrentRaycast = FindFirstRaycast(RaycastResultCache);
         RaycastResultCache.Clear();

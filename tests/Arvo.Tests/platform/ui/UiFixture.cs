@@ -57,9 +57,11 @@ internal sealed class UiFixture
     /// <summary>Aims at a point of a 1 m canvas given in canvas units from its centre.</summary>
     public void Aim(Canvas canvas, Vector2 canvasPoint) => Aim(canvas.Transform.TransformPoint(new Vector3(canvasPoint, 0f)));
 
+    public static Vector2 CentrePixel(Camera camera) => new(camera.PixelWidth / 2, camera.PixelHeight / 2);
+
     public List<RaycastResult> RaycastCentre()
     {
-        var data = new PointerEventData(EventSystem) { Position = CameraRay.CenterPixel(Camera) };
+        var data = new PointerEventData(EventSystem) { Position = CentrePixel(Camera) };
         var results = new List<RaycastResult>();
         EventSystem.RaycastAll(data, results);
         return results;

@@ -56,6 +56,24 @@ public sealed class EventSystem : Component
         for (int i = 0; i < raycasters.Count; i++)
             if (raycasters[i].IsActiveAndEnabled)
                 raycasters[i].Raycast(eventData, results);
-        results.Sort(RaycastResultComparer.Instance);
+        SortNearestFirst(results);
+    }
+
+    // Insertion sort: stable, allocation-free (List.Sort wraps the comparer in a new delegate) and fast for the
+    // handful of hits one ray has.
+    private static void SortNearestFirst(List<RaycastResult> results)
+    {
+        var comparer = RaycastResultComparer.Instance;
+        for (int i = 1; i < results.Count; i++)
+        {
+            var item = results[i];
+            int j = i - 1;
+            while (j >= 0 && comparer.Compare(results[j], item) > 0)
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+            results[j + 1] = item;
+        }
     }
 }

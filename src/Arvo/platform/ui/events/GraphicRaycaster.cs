@@ -22,7 +22,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
         var camera = EventCamera;
         if (camera == null)
             return;
-        var (origin, direction) = CameraRay.Through(camera, eventData.Position);
+        var (origin, direction) = camera.ScreenPointToRay(eventData.Position);
         Raycast(origin, direction, camera.FarClip, eventData.Position, results);
     }
 
