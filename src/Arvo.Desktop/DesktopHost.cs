@@ -13,8 +13,10 @@ internal sealed class DesktopHost
     private const int StartWidth = 1280, StartHeight = 720;
 
     private readonly DesktopOptions options;
-    private readonly Overlays overlays = new();
+    private Overlays? overlays;
     private SceneRenderer? renderer;
+    private DesktopHeadsetEmulator? emulator;
+    private bool cursorHidden;
     private string? captureTo;
     private bool captureAsked;
     private string? captureError;
@@ -25,6 +27,9 @@ internal sealed class DesktopHost
     /// <summary>Runs the scene until the window closes or the frames are done; the process exit code.</summary>
     public int Run(Scene scene)
     {
+        if (options.NoEmulator)
+            foreach (var e in scene.FindAll<DesktopHeadsetEmulator>(includeInactive: true))
+                e.Enabled = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(StartWidth, StartHeight, $"Arvo - {scene.Name}");
@@ -33,9 +38,12 @@ internal sealed class DesktopHost
             Console.Error.WriteLine("Could not open a window: is a display available? (Headless, run it under xvfb-run -a.)");
             return 1;
         }
+        // Esc first releases a captured cursor (the emulator's key), so the host decides when it quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
             renderer = new SceneRenderer();
+            overlays = new Overlays(FindEmulator(scene) != null ? DesktopHeadsetEmulator.Controls : []);
             scene.Draw = () => DrawFrame(scene);
             RunFrames(scene);
             scene.Quit();
@@ -59,7 +67,7 @@ internal sealed class DesktopHost
         var world = scene.GetSystem<RenderWorld>();
         for (int frame = 0; ; frame++)
         {
-            bool closing = Raylib.WindowShouldClose();
+            bool closing = Raylib.WindowShouldClose() || (Raylib.IsKeyPressed(KeyboardKey.Escape) && !cursorHidden);
             bool last = closing || frame + 1 == options.Frames;
             if (closing && options.Screenshot == null)
                 return;
@@ -67,13 +75,39 @@ internal sealed class DesktopHost
                 (captureTo, captureAsked) = (options.Screenshot, true);
             else if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 captureTo = Screenshot.TimestampedName();
-            world.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            world.SetScreenSize(width, height);
+            RaylibInput.Read(scene);
+            var emulated = FindEmulator(scene);
+            if (emulated != null)
+                emulated.ViewportSize = new System.Numerics.Vector2(width, height);
             float seconds = Raylib.GetFrameTime();
-            overlays.Update(seconds);
+            overlays!.Update(seconds);
             scene.Step(seconds);
+            ShowCursor(emulated?.CursorCaptured != true);
             if (last)
                 return;
         }
+    }
+
+    /// <summary>The scene's running emulator, looked up again only once the last one is gone.</summary>
+    private DesktopHeadsetEmulator? FindEmulator(Scene scene)
+    {
+        if (emulator == null || emulator.IsDestroyed || !emulator.IsActiveAndEnabled)
+            emulator = scene.FindFirst<DesktopHeadsetEmulator>();
+        return emulator != null && emulator.IsActiveAndEnabled ? emulator : null;
+    }
+
+    /// <summary>While the emulator looks around with the mouse the cursor is hidden and held in the window.</summary>
+    private void ShowCursor(bool show)
+    {
+        if (show == !cursorHidden)
+            return;
+        cursorHidden = !show;
+        if (show)
+            Raylib.EnableCursor();
+        else
+            Raylib.DisableCursor();
     }
 
     private void DrawFrame(Scene scene)
@@ -84,7 +118,7 @@ internal sealed class DesktopHost
             Log.Warning("No enabled camera on an object tagged \"MainCamera\": nothing to draw the scene from.");
             warnedNoCamera = true;
         }
-        overlays.Draw();
+        overlays!.Draw();
         if (captureTo != null)
         {
             if (Screenshot.Save(captureTo, out var error))

@@ -16,6 +16,7 @@ internal sealed class DesktopOptions
           --scene NAME        the scene to open (default: starter)
           --frames N          run N frames, then exit
           --screenshot FILE   after the last frame, save the window's picture to FILE (.png)
+          --no-emulator       leave the scene's desktop headset emulator switched off
           --help              show this text
         """;
 
@@ -27,6 +28,8 @@ internal sealed class DesktopOptions
     public string? Screenshot { get; private set; }
 
     public bool Help { get; private set; }
+
+    public bool NoEmulator { get; private set; }
 
     /// <summary>Reads the arguments; on a mistake gives null and says what is wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -40,6 +43,9 @@ internal sealed class DesktopOptions
             {
                 case "--help" or "-h":
                     options.Help = true;
+                    break;
+                case "--no-emulator":
+                    options.NoEmulator = true;
                     break;
                 case "--scene" or "--frames" or "--screenshot":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))

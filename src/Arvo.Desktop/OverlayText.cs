@@ -1,19 +1,25 @@
+using System.Globalization;
 using System.Text;
 using Raylib_cs;
 
 namespace Arvo.Desktop;
 
-/// <summary>Draws overlay text from UTF-8 bytes, so a per-frame readout allocates nothing.</summary>
+/// <summary>Draws overlay text from zero-terminated UTF-8 bytes, so a per-frame readout allocates nothing.</summary>
 internal static unsafe class OverlayText
 {
     public const int Size = 20;
+    public const int LineHeight = Size + 4;
 
     public static byte[] Encode(string text) => Encoding.UTF8.GetBytes(text + "\0");
 
-    /// <summary>Draws zero-terminated UTF-8 text on a dark box for contrast against any scene.</summary>
-    public static void Draw(ReadOnlySpan<byte> zeroTerminated, int x, int y, int width, int height)
-    {
+    public static int Width(string text) => Raylib.MeasureText(text, Size);
+
+    /// <summary>A dark box behind overlay text, for contrast against any scene.</summary>
+    public static void Box(int x, int y, int width, int height) =>
         Raylib.DrawRectangle(x - 8, y - 6, width + 16, height + 12, new Color(0, 0, 0, 170));
+
+    public static void Draw(ReadOnlySpan<byte> zeroTerminated, int x, int y)
+    {
         fixed (byte* text = zeroTerminated)
             Raylib.DrawText((sbyte*)text, x, y, Size, Color.RayWhite);
     }
@@ -22,10 +28,10 @@ internal static unsafe class OverlayText
     public static ReadOnlySpan<byte> FrameTime(Span<byte> buffer, FrameTimer timer)
     {
         int n = 0;
-        timer.Milliseconds.TryFormat(buffer, out int written, "0.0", System.Globalization.CultureInfo.InvariantCulture);
+        timer.Milliseconds.TryFormat(buffer, out int written, "0.0", CultureInfo.InvariantCulture);
         n += written;
         n += Append(buffer[n..], " ms  "u8);
-        timer.FramesPerSecond.TryFormat(buffer[n..], out written, "0", System.Globalization.CultureInfo.InvariantCulture);
+        timer.FramesPerSecond.TryFormat(buffer[n..], out written, "0", CultureInfo.InvariantCulture);
         n += written;
         n += Append(buffer[n..], " fps\0"u8);
         return buffer[..n];

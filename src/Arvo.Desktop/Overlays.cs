@@ -3,27 +3,38 @@ using Raylib_cs;
 namespace Arvo.Desktop;
 
 /// <summary>
-/// The on-screen help (shown for the first seconds, F1 toggles it) and the frame-time readout (F3).
+/// The on-screen help (shown for the first seconds, F1 toggles it) listing the scene's controls and the
+/// program's keys, and the frame-time readout (F3).
 /// </summary>
 internal sealed class Overlays
 {
     private const float HelpSecondsAtStart = 6f;
+    private const int Margin = 20, ColumnGap = 24, ReadoutWidth = 180;
 
-    private static readonly string[] helpLines =
+    private static readonly EmulatorControl[] programControls =
     [
-        "F1    show or hide this help",
-        "F3    frame time and rate",
-        "F12   save a screenshot",
-        "Esc   quit",
+        new("F1", "show or hide this help"),
+        new("F3", "frame time and rate"),
+        new("F12", "save a screenshot"),
+        new("Esc", "quit (first releases a captured cursor)"),
     ];
 
-    private static readonly byte[] helpText = OverlayText.Encode(string.Join('\n', helpLines));
-
+    private readonly (byte[] Keys, byte[] Action)[] help;
+    private readonly int keysWidth, helpWidth;
     private readonly FrameTimer timer = new();
     private bool helpShown = true;
     private bool helpTouched;
     private bool frameTimeShown;
     private float sinceStart;
+
+    /// <summary>Needs the window open, to measure the text.</summary>
+    public Overlays(IReadOnlyList<EmulatorControl> sceneControls)
+    {
+        var controls = sceneControls.Concat(programControls).ToArray();
+        help = Array.ConvertAll(controls, c => (OverlayText.Encode(c.Keys), OverlayText.Encode(c.Action)));
+        keysWidth = controls.Max(c => OverlayText.Width(c.Keys));
+        helpWidth = keysWidth + ColumnGap + controls.Max(c => OverlayText.Width(c.Action));
+    }
 
     public void Update(float seconds)
     {
@@ -43,11 +54,24 @@ internal sealed class Overlays
     public void Draw()
     {
         if (helpShown)
-            OverlayText.Draw(helpText, 20, 20, 300, helpLines.Length * (OverlayText.Size + 2));
+            DrawHelp();
         if (frameTimeShown)
         {
             Span<byte> buffer = stackalloc byte[64];
-            OverlayText.Draw(OverlayText.FrameTime(buffer, timer), Raylib.GetScreenWidth() - 200, 20, 180, OverlayText.Size);
+            int x = Raylib.GetScreenWidth() - ReadoutWidth - Margin;
+            OverlayText.Box(x, Margin, ReadoutWidth, OverlayText.Size);
+            OverlayText.Draw(OverlayText.FrameTime(buffer, timer), x, Margin);
+        }
+    }
+
+    private void DrawHelp()
+    {
+        OverlayText.Box(Margin, Margin, helpWidth, help.Length * OverlayText.LineHeight - 4);
+        for (int i = 0; i < help.Length; i++)
+        {
+            int y = Margin + i * OverlayText.LineHeight;
+            OverlayText.Draw(help[i].Keys, Margin, y);
+            OverlayText.Draw(help[i].Action, Margin + keysWidth + ColumnGap, y);
         }
     }
 }

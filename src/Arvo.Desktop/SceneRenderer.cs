@@ -64,7 +64,7 @@ internal sealed class SceneRenderer : IDisposable
                 lines.Add(line);
             if (renderers[i] is ParticleEffect { IsVisible: true, ParticleCount: > 0 } effect)
                 effects.Add(effect);
-            if (renderers[i] is not MeshRenderer { IsVisible: true, Mesh: not null } r)
+            if (renderers[i] is not MeshRenderer { IsVisible: true, Mesh.TriangleCount: > 0 } r)
                 continue;
             var material = r.SharedMaterial ?? defaultMaterial;
             if (material.IsTransparent)

@@ -13,15 +13,17 @@ public class DesktopOptionsTests
         Assert.Null(options.Frames);
         Assert.Null(options.Screenshot);
         Assert.False(options.Help);
+        Assert.False(options.NoEmulator);
     }
 
     [Fact]
     public void Every_option_is_read()
     {
-        var options = DesktopOptions.Parse(["--scene", "grab", "--frames", "120", "--screenshot", "out/shot.png", "--help"], out _)!;
+        var options = DesktopOptions.Parse(["--scene", "grab", "--frames", "120", "--screenshot", "out/shot.png", "--no-emulator", "--help"], out _)!;
         Assert.Equal("grab", options.Scene);
         Assert.Equal(120, options.Frames);
         Assert.Equal("out/shot.png", options.Screenshot);
+        Assert.True(options.NoEmulator);
         Assert.True(options.Help);
     }
 

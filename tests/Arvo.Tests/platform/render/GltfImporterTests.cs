@@ -11,7 +11,7 @@ public class GltfImporterTests
     /// A glTF file: node "Base" moved 1 m along +X and turned 90 degrees about +Y (glTF's +Z toward its +X), with a
     /// child "Arm" drawing one triangle that faces +Z in a half-transparent red material.
     /// </summary>
-    private static string WriteModel(bool withNormals = true)
+    private static string WriteModel(bool withNormals)
     {
         Vector3[] positions = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY];
         Vector3[] normals = [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ];
@@ -49,11 +49,25 @@ public class GltfImporterTests
         return path;
     }
 
+    private static void WithModel(Action<string> test) => WithModel(withNormals: true, test);
+
+    private static void WithModel(bool withNormals, Action<string> test)
+    {
+        var path = WriteModel(withNormals);
+        try
+        {
+            test(path);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void Nodes_meshes_and_materials_arrive_in_the_engine_frame()
     {
-        var path = WriteModel();
-        try
+        WithModel(path =>
         {
             var model = GltfImporter.Load(path);
             var scene = new Scene();
@@ -73,18 +87,13 @@ public class GltfImporterTests
             Assert.True(Vector3.Dot(Vector3.Cross(v[i[1]] - v[i[0]], v[i[2]] - v[i[0]]), Vector3.UnitZ) > 0f, "the triangle still faces +Z");
             Assert.Equal(new Color(1f, 0f, 0f, 0.5f), renderer.SharedMaterial!.Color);
             Assert.Equal(RenderMode.Transparent, renderer.SharedMaterial.RenderMode);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        });
     }
 
     [Fact]
     public void A_model_instance_places_the_tree_once_even_when_its_object_is_copied()
     {
-        var path = WriteModel();
-        try
+        WithModel(path =>
         {
             var scene = new Scene();
             var holder = scene.CreateObject("Holder");
@@ -98,18 +107,13 @@ public class GltfImporterTests
                 var tree = Assert.Single(o.Transform.Children);
                 Assert.NotNull(tree.Find("Base/Arm")!.GetComponent<MeshRenderer>());
             }
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        });
     }
 
     [Fact]
     public void A_merged_mesh_bakes_the_node_poses()
     {
-        var path = WriteModel();
-        try
+        WithModel(path =>
         {
             var mesh = GltfImporter.LoadMerged(path);
             // glTF (1,0,0) + turned (1,0,0) -> (1,0,-1); glTF (1,1,0) -> (1,1,0); mirrored in X.
@@ -117,27 +121,18 @@ public class GltfImporterTests
             Assert.True(Vector3.Distance(new Vector3(-1f, 0f, -1f), mesh.Vertices[1]) < 1e-5f, $"{mesh.Vertices[1]}");
             Assert.True(Vector3.Distance(new Vector3(-1f, 1f, 0f), mesh.Vertices[2]) < 1e-5f);
             Assert.True(Vector3.Distance(-Vector3.UnitX, mesh.Normals[0]) < 1e-5f, $"normal {mesh.Normals[0]}");
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        });
     }
 
     [Fact]
     public void Without_normals_the_model_is_shaded_flat_facing_out()
     {
-        var path = WriteModel(withNormals: false);
-        try
+        WithModel(withNormals: false, path =>
         {
             var mesh = GltfImporter.LoadMerged(path);
             Assert.Equal(3, mesh.Vertices.Length);
             Assert.All(mesh.Normals, n => Assert.True(Vector3.Distance(-Vector3.UnitX, n) < 1e-5f, $"normal {n}"));
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        });
     }
 
     [Fact]
