@@ -36,6 +36,13 @@ public sealed class GrabbableMap : ISceneCopyable
         }
     }
 
+    /// <summary>Adds an entry whose collider is known not to be a key yet (taken from another map).</summary>
+    internal void Append(Collider collider, Grabbable grabbable)
+    {
+        colliders.Add(collider);
+        grabbables.Add(grabbable);
+    }
+
     public bool Remove(Collider collider)
     {
         int i = colliders.IndexOf(collider);

@@ -96,7 +96,7 @@ public class GrabbablesInTrigger : Component
                 continue;
             if (g == ClosestGrabbable && g.BreakDistance > 0f && Vector3.Distance(g.Transform.Position, position) > g.BreakDistance)
                 continue;
-            _valids.Add(collider, g);
+            _valids.Append(collider, g);
         }
         return _valids;
     }
