@@ -189,6 +189,29 @@ public class HeldMovementTests
     }
 
     [Fact]
+    public void PressingAHeldObjectIntoARealWallCountsTheContact()
+    {
+        var item = GrabWithRightHand(new Vector3(0f, 0f, 0.05f), g => g.GrabPhysics = GrabPhysics.PhysicsJoint, gravity: true);
+        var wall = rig.Scene.CreateObject("Wall");
+        wall.Transform.Position = rig.Right.Transform.Position + new Vector3(0.2f, 0f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 2f, 2f);
+        rig.Step(10);
+        Assert.False(item.RecentlyCollided);
+
+        for (int i = 0; i < 10; i++)
+        {
+            rig.MoveHand(R, rig.RightController.Position + new Vector3(0.02f, 0f, 0f));
+            rig.Step();
+        }
+
+        Assert.True(item.RecentlyCollided);
+        Assert.Equal(0f, item.lastNoCollisionSeconds);
+        rig.Step(); // the joint is set in the physics step, from the contacts the frame before reported
+        Assert.Equal(5f, JointOf(rig.Right).XDrive.PositionDamper);
+        Assert.True(item.Transform.Position.X < wall.Transform.Position.X - 0.09f, "the wall holds the object back");
+    }
+
+    [Fact]
     public void RequestSpringTimeKeepsContactModeWhileSettled()
     {
         var item = GrabWithRightHand(new Vector3(0f, 0f, 0.05f), g => g.GrabPhysics = GrabPhysics.PhysicsJoint);
