@@ -14,7 +14,7 @@ public sealed class BoxCollider : Collider
 
     internal override void CreateShapes(Vector3 scale, List<RigidBodyShape> into)
     {
-        var s = Vector3.Abs(Size * scale);
+        var s = Size * Vector3.Abs(scale);
         var shape = new BoxShape(PositiveSize(s.X, "box size x", this), PositiveSize(s.Y, "box size y", this), PositiveSize(s.Z, "box size z", this));
         into.Add(ShapeFactory.Offset(shape, Center * scale, Quaternion.Identity));
     }

@@ -11,10 +11,46 @@ namespace Arvo.Platform.Physics;
 internal sealed class ContactTracker : PairTracker
 {
     private readonly PhysicsWorld world;
+    private readonly World jitter;
 
-    public ContactTracker(PhysicsWorld world) => this.world = world;
+    // Normal impulses summed over the substeps of one step, four per active manifold (the library keeps only the
+    // last substep's). Manifolds are found once per step, so their order holds across its substeps.
+    private float[] impulses = new float[256];
+    private int impulseCount = -1;
 
-    public void Step(World jitter)
+    public ContactTracker(PhysicsWorld world, World jitter)
+    {
+        this.world = world;
+        this.jitter = jitter;
+        jitter.PostSubStep += SumImpulses;
+    }
+
+    /// <summary>Call before the library steps.</summary>
+    public void BeginImpulses() => impulseCount = -1;
+
+    private void SumImpulses(TimeStep step)
+    {
+        var active = jitter.RawData.ActiveContacts;
+        if (impulseCount < 0)
+        {
+            impulseCount = active.Length;
+            if (impulses.Length < active.Length * 4)
+                impulses = new float[Math.Max(active.Length * 4, impulses.Length * 2)];
+            Array.Clear(impulses, 0, active.Length * 4);
+        }
+        if (active.Length != impulseCount)
+            return;
+        for (int i = 0; i < active.Length; i++)
+        {
+            ref var cd = ref active[i];
+            impulses[i * 4] += cd.Contact0.Impulse;
+            impulses[i * 4 + 1] += cd.Contact1.Impulse;
+            impulses[i * 4 + 2] += cd.Contact2.Impulse;
+            impulses[i * 4 + 3] += cd.Contact3.Impulse;
+        }
+    }
+
+    public void Step()
     {
         BeginStep();
         var data = jitter.RawData;
@@ -25,6 +61,7 @@ internal sealed class ContactTracker : PairTracker
 
     private void Read(Span<ContactData> contacts, bool awake)
     {
+        bool summed = awake && impulseCount == contacts.Length;
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
@@ -39,12 +76,12 @@ internal sealed class ContactTracker : PairTracker
             var pair = Touch(a, b, awake);
             if (pair.A != a)
                 (a, b) = (b, a);
-            Fill(pair, ref cd, a.Body!, b.Body!, pair.A == a);
+            Fill(pair, ref cd, a.Body!, b.Body!, pair.A == a, summed ? impulses.AsSpan(i * 4, 4) : default);
         }
     }
 
     /// <summary>Writes both sides' reports; <paramref name="aIsBody1"/> tells which side is the library's first body.</summary>
-    private static void Fill(ColliderPair pair, ref ContactData cd, PhysicsBody bodyA, PhysicsBody bodyB, bool aIsBody1)
+    private static void Fill(ColliderPair pair, ref ContactData cd, PhysicsBody bodyA, PhysicsBody bodyB, bool aIsBody1, Span<float> summedImpulses)
     {
         var body1 = aIsBody1 ? bodyA : bodyB;
         var body2 = aIsBody1 ? bodyB : bodyA;
@@ -69,7 +106,7 @@ internal sealed class ContactTracker : PairTracker
             var normalForA = aIsBody1 ? -n : n;
             pair.ForA.Points[count] = new ContactPoint(point, normalForA, separation, pair.A, pair.B);
             pair.ForB.Points[count] = new ContactPoint(point, -normalForA, separation, pair.B, pair.A);
-            impulse += c.Impulse;
+            impulse += summedImpulses.IsEmpty ? c.Impulse : summedImpulses[k];
             normalSum += normalForA;
             pointSum += point;
             count++;

@@ -35,6 +35,7 @@ public sealed class PhysicsWorld : SceneSystem
     private World jitter = null!;
     private ContactTracker contacts = null!;
     private TriggerTracker triggerTracker = null!;
+    private CharacterMover characters = null!;
     private long nextColliderId;
     private LayerMask queryMask;
     private bool queryTriggers;
@@ -90,8 +91,15 @@ public sealed class PhysicsWorld : SceneSystem
         jitter = new World { SubstepCount = DefaultSubsteps };
         Rules = new CollisionRules(this);
         jitter.BroadPhaseFilter = Rules;
-        contacts = new ContactTracker(this);
+        contacts = new ContactTracker(this, jitter);
         triggerTracker = new TriggerTracker(this);
+        characters = new CharacterMover(this);
+    }
+
+    internal CharacterMover.Result MoveCharacter(CharacterController controller, Vector3 motion, bool wasGrounded)
+    {
+        Flush();
+        return characters.Move(controller, motion, wasGrounded);
     }
 
     // ---- layers and ignored pairs ----------------------------------------------------------------
@@ -247,7 +255,8 @@ public sealed class PhysicsWorld : SceneSystem
         if (body == null)
         {
             var j = jitter.CreateRigidBody();
-            j.MotionType = MotionType.Static;
+            // A character controller is moved by its own sweeps; bodies meet it as a kinematic one.
+            j.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
             body = new PhysicsBody(j, null, c.Transform);
             statics.Add(body);
         }
@@ -329,13 +338,14 @@ public sealed class PhysicsWorld : SceneSystem
         for (int i = 0; i < joints.Count; i++)
             joints[i].PreStep(deltaTime);
 
+        contacts.BeginImpulses();
         jitter.Step(deltaTime, multiThread: false);
 
         for (int i = 0; i < bodies.Count; i++)
             PostStep(bodies[i]);
         for (int i = joints.Count - 1; i >= 0; i--)
             joints[i].PostStep(deltaTime);
-        contacts.Step(jitter);
+        contacts.Step();
         triggerTracker.Step(triggers);
     }
 
@@ -672,7 +682,11 @@ public sealed class PhysicsWorld : SceneSystem
         var d = direction.ToJ();
         if (!jitter.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, sweepFilter, null, out var proxy, out _, out var onShape, out var normal, out float lambda))
             return false;
-        hit = new RaycastHit { Point = onShape.ToV(), Normal = Vector3.Normalize(-normal.ToV()), Distance = lambda, Collider = ColliderOf((RigidBodyShape)proxy!)! };
+        var n = -normal.ToV();
+        // A sphere that starts touching has no defined normal; report the hit at the start, facing the cast.
+        n = JitterMath.IsFinite(n) && n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -direction;
+        var point = JitterMath.IsFinite(onShape.ToV()) ? onShape.ToV() : origin;
+        hit = new RaycastHit { Point = point, Normal = n, Distance = lambda, Collider = ColliderOf((RigidBodyShape)proxy!)! };
         return true;
     }
 

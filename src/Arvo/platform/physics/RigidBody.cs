@@ -54,7 +54,7 @@ public sealed class RigidBody : Component
         get => Body?.CenterOfMass ?? centerOfMass;
         set
         {
-            if (!Check(value, nameof(CenterOfMass)))
+            if (!Check(value, "centre of mass"))
                 return;
             centerOfMass = value;
             AutomaticCenterOfMass = false;
@@ -70,7 +70,7 @@ public sealed class RigidBody : Component
         get => Body != null && !Body.IsStatic ? Body.J.Velocity.ToV() : velocity;
         set
         {
-            if (!Check(value, nameof(Velocity)))
+            if (!Check(value, "velocity"))
                 return;
             velocity = value;
             if (Body != null && !Body.IsStatic)
@@ -84,7 +84,7 @@ public sealed class RigidBody : Component
         get => Body != null && !Body.IsStatic ? Body.J.AngularVelocity.ToV() : angularVelocity;
         set
         {
-            if (!Check(value, nameof(AngularVelocity)))
+            if (!Check(value, "angular velocity"))
                 return;
             angularVelocity = value;
             if (Body != null && !Body.IsStatic)
@@ -104,7 +104,7 @@ public sealed class RigidBody : Component
         }
         set
         {
-            if (!Check(value, nameof(Position)))
+            if (!Check(value, "position"))
                 return;
             Transform.Position = value;
             Body?.TeleportToTransform();
@@ -124,7 +124,7 @@ public sealed class RigidBody : Component
         {
             if (!JitterMath.IsFinite(value))
             {
-                Refuse(nameof(Rotation));
+                Refuse("rotation");
                 return;
             }
             Transform.Rotation = value;
@@ -229,7 +229,7 @@ public sealed class RigidBody : Component
     /// </summary>
     public void MovePosition(Vector3 position)
     {
-        if (!Check(position, nameof(MovePosition)))
+        if (!Check(position, "move target"))
             return;
         MoveTarget = position;
         HasMoveTarget = true;
@@ -239,7 +239,7 @@ public sealed class RigidBody : Component
     {
         if (!JitterMath.IsFinite(rotation) || rotation.LengthSquared() < 1e-12f)
         {
-            Refuse(nameof(MoveRotation));
+            Refuse("move rotation");
             return;
         }
         RotateTarget = Quaternion.Normalize(rotation);

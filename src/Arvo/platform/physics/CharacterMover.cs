@@ -1,0 +1,200 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Arvo.Platform.Physics;
+
+/// <summary>
+/// Collide-and-slide for character controllers: a step-up pass, a sliding horizontal pass and a downward pass,
+/// each a few capsule sweeps; overlaps at the start and end are pushed out. A step that ends on ground too steep
+/// to stand on is taken back, so step offset cannot climb walls.
+/// </summary>
+internal sealed class CharacterMover
+{
+    private const int Iterations = 5;
+    private readonly PhysicsWorld world;
+    private readonly DynamicTree.SweepCastFilterPre pre;
+    private readonly DynamicTree.SweepCastFilterPost post;
+    private readonly List<IDynamicTreeProxy> nearby = new();
+    private CharacterController self = null!;
+    private Vector3 sweepDirection;
+    private float radius, halfLength, skin, walkableY;
+
+    public CharacterMover(PhysicsWorld world)
+    {
+        this.world = world;
+        pre = Accept;
+        post = AcceptHit;
+    }
+
+    public readonly record struct Result(Vector3 Position, CollisionFlags Flags);
+
+    public Result Move(CharacterController controller, Vector3 motion, bool wasGrounded)
+    {
+        self = controller;
+        (radius, halfLength, skin) = controller.Measures();
+        float slope = float.IsFinite(controller.SlopeLimit) ? Math.Clamp(controller.SlopeLimit, 0f, 90f) : 45f;
+        walkableY = MathF.Cos(slope * MathF.PI / 180f) - 1e-4f;
+        var offset = Vector3.Transform(controller.Center, controller.Transform.Rotation);
+        var start = controller.Transform.Position + offset;
+        start = Depenetrate(start);
+        if (motion.Length() < MathF.Max(0f, controller.MinMoveDistance))
+            return new Result(start - offset, CollisionFlags.None);
+
+        var horizontal = new Vector3(motion.X, 0f, motion.Z);
+        float vertical = motion.Y;
+        float step = float.IsFinite(controller.StepOffset) ? MathF.Max(0f, controller.StepOffset) : 0f;
+        bool tryStep = step > 0f && horizontal.LengthSquared() > 1e-12f && (wasGrounded || vertical <= 0f);
+
+        var flags = CollisionFlags.None;
+        var end = Passes(start, horizontal, vertical, tryStep ? step : 0f, ref flags, out bool steppedOntoSteep);
+        if (steppedOntoSteep)
+        {
+            flags = CollisionFlags.None;
+            end = Passes(start, horizontal, vertical, 0f, ref flags, out _);
+        }
+        end = Depenetrate(end);
+        return new Result(end - offset, flags);
+    }
+
+    private Vector3 Passes(Vector3 start, Vector3 horizontal, float vertical, float step, ref CollisionFlags flags, out bool steppedOntoSteep)
+    {
+        var p = start;
+        float rise = 0f;
+        if (step > 0f)
+        {
+            var before = p;
+            var up = CollisionFlags.None;
+            p = Slide(p, new Vector3(0f, step + MathF.Max(0f, vertical), 0f), false, ref up, out _);
+            rise = p.Y - before.Y;
+            flags |= up & CollisionFlags.Above;
+        }
+        else if (vertical > 0f)
+            p = Slide(p, new Vector3(0f, vertical, 0f), false, ref flags, out _);
+
+        p = Slide(p, horizontal, true, ref flags, out _);
+
+        float down = rise + MathF.Max(0f, -vertical);
+        steppedOntoSteep = false;
+        if (down > 0f)
+        {
+            var downFlags = CollisionFlags.None;
+            p = Slide(p, new Vector3(0f, -down, 0f), false, ref downFlags, out bool walkable);
+            flags |= downFlags;
+            steppedOntoSteep = rise > 1e-5f && !walkable && (flags & CollisionFlags.Sides) != 0;
+        }
+        return p;
+    }
+
+    /// <summary>Sweeps along <paramref name="motion"/>, stopping a skin short of each hit and sliding along it.</summary>
+    private Vector3 Slide(Vector3 p, Vector3 motion, bool horizontalPass, ref CollisionFlags flags, out bool endedOnWalkable)
+    {
+        endedOnWalkable = false;
+        var remaining = motion;
+        var original = motion;
+        for (int i = 0; i < Iterations; i++)
+        {
+            float distance = remaining.Length();
+            if (distance < 1e-6f)
+                break;
+            var dir = remaining / distance;
+            if (!Sweep(p, dir, distance + skin, out float hitDistance, out var normal))
+            {
+                p += remaining;
+                break;
+            }
+            float travel = MathF.Max(0f, hitDistance - skin);
+            p += dir * MathF.Min(travel, distance);
+            bool walkable = normal.Y > walkableY;
+            if (walkable)
+            {
+                flags |= CollisionFlags.Below;
+                endedOnWalkable = true;
+            }
+            else if (normal.Y < -0.5f)
+                flags |= CollisionFlags.Above;
+            else
+            {
+                flags |= CollisionFlags.Sides;
+                endedOnWalkable = false;
+            }
+            remaining = dir * MathF.Max(0f, distance - travel);
+            // Coming down onto ground one can stand on ends the pass; only steeper ground is slid down.
+            if (!horizontalPass && walkable && dir.Y < 0f)
+                break;
+            if (horizontalPass && !walkable)
+            {
+                // A wall: slide along it without climbing.
+                var flat = new Vector3(normal.X, 0f, normal.Z);
+                normal = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : normal;
+            }
+            remaining -= Vector3.Dot(remaining, normal) * normal;
+            if (Vector3.Dot(remaining, original) <= 0f)
+                break;
+        }
+        return p;
+    }
+
+    private bool Sweep(Vector3 center, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
+        sweepDirection = direction;
+        var orientation = JQuaternion.Identity;
+        var position = center.ToJ();
+        var dir = direction.ToJ();
+        if (world.Jitter.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, position, dir, maxDistance, pre, post,
+                out _, out _, out _, out var n, out float lambda))
+        {
+            distance = lambda;
+            normal = Vector3.Normalize(-n.ToV());
+            return true;
+        }
+        distance = 0f;
+        normal = Vector3.Zero;
+        return false;
+    }
+
+    private bool Accept(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape)
+            return false;
+        var c = world.ColliderOf(shape);
+        return c != null && c != self && !c.IsTrigger && world.Rules.MayInteract(self, c);
+    }
+
+    /// <summary>Touching surfaces the move leaves or runs along do not block it.</summary>
+    private bool AcceptHit(DynamicTree.SweepCastResult hit) => Vector3.Dot(sweepDirection, hit.Normal.ToV()) > 1e-4f;
+
+    /// <summary>Pushes the capsule out of whatever it overlaps, a few rounds at most.</summary>
+    private Vector3 Depenetrate(Vector3 center)
+    {
+        for (int round = 0; round < 4; round++)
+        {
+            var reach = new Vector3(radius + skin, radius + halfLength + skin, radius + skin);
+            world.QueryBox(new JBoundingBox((center - reach).ToJ(), (center + reach).ToJ()), nearby);
+            bool moved = false;
+            var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+            foreach (var proxy in nearby)
+            {
+                if (!Accept(proxy))
+                    continue;
+                var shape = (RigidBodyShape)proxy;
+                var oa = JQuaternion.Identity;
+                var ob = shape.RigidBody.Orientation;
+                var pa = center.ToJ();
+                var pb = shape.RigidBody.Position;
+                if (!NarrowPhase.Collision(capsule, shape, oa, ob, pa, pb, out var onCapsule, out var onShape, out _, out float penetration) || penetration <= 0f)
+                    continue;
+                var push = onShape.ToV() - onCapsule.ToV();
+                float length = push.Length();
+                if (length < 1e-7f)
+                    continue;
+                center += push / length * (length + skin * 0.5f);
+                moved = true;
+            }
+            if (!moved)
+                break;
+        }
+        return center;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Arvo.Platform;
+using Arvo.Platform.Physics;
+
+namespace Arvo.Tests.Platform.Physics;
+
+public class ContactTests
+{
+    private static (Scene, BoxCollider, ContactRecorder) TriggerVolume()
+    {
+        var scene = PhysicsScenes.Create();
+        var zone = PhysicsScenes.StaticBox(scene, "Zone", new Vector3(0f, 2f, 0f), new Vector3(2f, 1f, 2f));
+        zone.IsTrigger = true;
+        return (scene, zone, zone.SceneObject.AddComponent<ContactRecorder>());
+    }
+
+    [Fact]
+    public void BodyFallingThroughTriggerEntersAndExitsOnceOnBothSides()
+    {
+        var (scene, zone, zoneLog) = TriggerVolume();
+        var ball = PhysicsScenes.DynamicSphere(scene, "Ball", new Vector3(0f, 3f, 0f), 0.1f);
+        var ballLog = ball.SceneObject.AddComponent<ContactRecorder>();
+
+        PhysicsScenes.Run(scene, PhysicsScenes.StepsFor(1.5f));
+
+        Assert.True(ball.Transform.Position.Y < 1f, "a trigger does not stop bodies");
+        foreach (var log in new[] { zoneLog, ballLog })
+        {
+            Assert.Equal(1, log.TriggerEnters);
+            Assert.Equal(1, log.TriggerExits);
+            Assert.True(log.TriggerStays > 0);
+            Assert.Equal(0, log.CollisionEnters);
+        }
+        Assert.Same(ball.GetComponent<Collider>(), zoneLog.LastOther);
+        Assert.Same(zone, ballLog.LastOther);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DisablingOrDestroyingTheTriggerRaisesTheOwedExitOnce(bool destroy)
+    {
+        var (scene, zone, zoneLog) = TriggerVolume();
+        var resting = PhysicsScenes.DynamicBox(scene, "Resting", new Vector3(0f, 2f, 0f), new Vector3(0.2f));
+        resting.IsKinematic = true;
+        var log = resting.SceneObject.AddComponent<ContactRecorder>();
+        PhysicsScenes.Run(scene, 3);
+        Assert.Equal(1, log.TriggerEnters);
+
+        if (destroy)
+            scene.Destroy(zone.SceneObject);
+        else
+            zone.Enabled = false;
+        PhysicsScenes.Run(scene, 3);
+
+        Assert.Equal(1, log.TriggerExits);
+        Assert.Equal(1, log.TriggerEnters);
+        if (!destroy)
+        {
+            Assert.Equal(1, zoneLog.TriggerExits);
+            zone.Enabled = true;
+            PhysicsScenes.Run(scene, 2);
+            Assert.Equal(2, log.TriggerEnters);
+        }
+    }
+
+    [Fact]
+    public void KinematicTriggerSeesStaticCollider()
+    {
+        var scene = PhysicsScenes.Create();
+        var wall = PhysicsScenes.StaticBox(scene, "Wall", new Vector3(0f, 1f, 0f), Vector3.One);
+        var hand = PhysicsScenes.DynamicSphere(scene, "Hand", new Vector3(0f, 1f, 3f), 0.1f);
+        hand.IsKinematic = true;
+        hand.GetComponent<SphereCollider>()!.IsTrigger = true;
+        var log = hand.SceneObject.AddComponent<ContactRecorder>();
+        PhysicsScenes.Run(scene, 2);
+        Assert.Equal(0, log.TriggerEnters);
+
+        hand.Transform.Position = new Vector3(0f, 1f, 0.45f);
+        PhysicsScenes.Run(scene, 2);
+
+        Assert.Equal(1, log.TriggerEnters);
+        Assert.Same(wall, log.LastOther);
+    }
+
+    [Fact]
+    public void DropGivesPlausibleImpulseAndRelativeVelocity()
+    {
+        var scene = PhysicsScenes.Create();
+        var floor = PhysicsScenes.Floor(scene);
+        var floorLog = floor.SceneObject.AddComponent<ContactRecorder>();
+        const float drop = 1.25f, mass = 2f;
+        var box = PhysicsScenes.DynamicBox(scene, "Box", new Vector3(0f, 0.5f + drop, 0f), Vector3.One, mass);
+        var log = box.SceneObject.AddComponent<ContactRecorder>();
+
+        PhysicsScenes.Run(scene, PhysicsScenes.StepsFor(1.5f));
+
+        float impactSpeed = MathF.Sqrt(2f * 9.81f * drop);
+        Assert.Equal(1, log.CollisionEnters);
+        Assert.Equal(1, floorLog.CollisionEnters);
+        Assert.True(log.CollisionStays > 10);
+        Assert.Same(floor, log.LastOther);
+        // Seen from the box: the floor comes up at it, the floor pushes it up.
+        Assert.Equal(impactSpeed, log.FirstRelativeVelocity.Y, impactSpeed * 0.1f);
+        Assert.True(Vector3.Dot(log.FirstNormal, Vector3.UnitY) > 0.99f);
+        Assert.InRange(log.FirstImpulse.Y, 0.7f * mass * impactSpeed, 1.3f * mass * impactSpeed);
+        // And from the floor the other way round.
+        Assert.Equal(-log.FirstRelativeVelocity.Y, floorLog.FirstRelativeVelocity.Y, 1e-4f);
+        Assert.Equal(-log.FirstImpulse.Y, floorLog.FirstImpulse.Y, 1e-4f);
+        Assert.True(Vector3.Dot(floorLog.FirstNormal, -Vector3.UnitY) > 0.99f);
+    }
+
+    [Fact]
+    public void ChildColliderReportsToItsObjectAndTheBodyObject()
+    {
+        var scene = PhysicsScenes.Create();
+        PhysicsScenes.Floor(scene);
+        var root = scene.CreateObject("Body");
+        root.Transform.Position = new Vector3(0f, 1f, 0f);
+        var rb = root.AddComponent<RigidBody>();
+        var child = scene.CreateObject("Foot", root);
+        child.Transform.LocalPosition = new Vector3(0f, -0.3f, 0f);
+        child.AddComponent<SphereCollider>().Radius = 0.2f;
+        var rootLog = root.AddComponent<ContactRecorder>();
+        var childLog = child.AddComponent<ContactRecorder>();
+
+        PhysicsScenes.Run(scene, PhysicsScenes.StepsFor(1f));
+
+        Assert.Same(rb, child.GetComponent<SphereCollider>()!.AttachedRigidbody);
+        Assert.Equal(1, rootLog.CollisionEnters);
+        Assert.Equal(1, childLog.CollisionEnters);
+        Assert.Equal(0.2f, child.Transform.Position.Y, 0.02f);
+    }
+
+    [Fact]
+    public void IgnoredPairsAndLayersDoNotTouch()
+    {
+        var scene = PhysicsScenes.Create();
+        var floor = PhysicsScenes.Floor(scene);
+        var a = PhysicsScenes.DynamicBox(scene, "A", new Vector3(-2f, 1f, 0f));
+        var b = PhysicsScenes.DynamicBox(scene, "B", new Vector3(2f, 1f, 0f));
+        b.SceneObject.Layer = 8;
+        scene.Physics.IgnoreCollision(a.GetComponent<Collider>()!, floor);
+        scene.Physics.IgnoreLayerCollision(0, 8);
+
+        PhysicsScenes.Run(scene, PhysicsScenes.StepsFor(1f));
+
+        Assert.True(a.Position.Y < -1f && b.Position.Y < -1f, "both fell through the floor");
+        Assert.True(scene.Physics.GetIgnoreCollision(floor, a.GetComponent<Collider>()!));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(8, 0));
+    }
+}
