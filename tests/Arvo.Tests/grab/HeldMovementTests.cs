@@ -231,9 +231,7 @@ public class HeldMovementTests
     {
         var item = GrabWithRightHand(new Vector3(0f, 0f, 0.05f));
         var bullet = rig.Scene.CreateObject("Bullet (3)").AddComponent<BoxCollider>();
-        var player = rig.Scene.CreateObject("Player");
-        player.AddComponent<CharacterController>();
-        var capsule = player.AddComponent<CapsuleCollider>();
+        var capsule = rig.Scene.CreateObject("Player").AddComponent<CharacterController>();
 
         Assert.False(item.IsValidCollision(bullet));
         Assert.False(item.IsValidCollision(capsule));
