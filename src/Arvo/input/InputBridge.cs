@@ -132,14 +132,17 @@ public class InputBridge : Component
         }
     }
 
-    /// <summary>Raised after every refresh of the snapshot. Listeners are added and removed lock-free.</summary>
+    /// <summary>
+    /// Raised after every refresh of the snapshot. Listeners are added and removed lock-free and belong to the scene
+    /// active when they are added, so scenes running side by side do not hear each other's bridges.
+    /// </summary>
     public static event InputsUpdatedAction OnInputsUpdated
     {
         add => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.InputsUpdated, value, add: true);
         remove => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.InputsUpdated, value, add: false);
     }
 
-    /// <summary>Raised when device identification finds a named controller.</summary>
+    /// <summary>Raised when device identification finds a named controller; listeners are kept like <see cref="OnInputsUpdated"/>'s.</summary>
     public static event ControllerFoundAction OnControllerFound
     {
         add => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.ControllerFound, value, add: true);
@@ -472,32 +475,25 @@ public class InputBridge : Component
         _ => false,
     };
 
+    /// <summary>A binding relative to the holding hand: the X/Y buttons and left controls, or A/B and the right ones.</summary>
     public bool GetGrabbedControllerBinding(GrabbedControllerBinding val, ControllerHand hand) => hand switch
     {
-        ControllerHand.Left => val switch
-        {
-            GrabbedControllerBinding.Button1 => XButton,
-            GrabbedControllerBinding.Button1Down => XButtonDown,
-            GrabbedControllerBinding.Button2 => YButton,
-            GrabbedControllerBinding.Button2Down => YButtonDown,
-            GrabbedControllerBinding.Trigger => LeftTrigger > DownThreshold,
-            GrabbedControllerBinding.TriggerDown => LeftTriggerDown,
-            GrabbedControllerBinding.Grip => LeftGrip > DownThreshold,
-            GrabbedControllerBinding.GripDown => LeftGripDown,
-            _ => false,
-        },
-        ControllerHand.Right => val switch
-        {
-            GrabbedControllerBinding.Button1 => AButton,
-            GrabbedControllerBinding.Button1Down => AButtonDown,
-            GrabbedControllerBinding.Button2 => BButton,
-            GrabbedControllerBinding.Button2Down => BButtonDown,
-            GrabbedControllerBinding.Trigger => RightTrigger > DownThreshold,
-            GrabbedControllerBinding.TriggerDown => RightTriggerDown,
-            GrabbedControllerBinding.Grip => RightGrip > DownThreshold,
-            GrabbedControllerBinding.GripDown => RightGripDown,
-            _ => false,
-        },
+        ControllerHand.Left => GrabbedBinding(val, XButton, XButtonDown, YButton, YButtonDown, LeftTrigger, LeftTriggerDown, LeftGrip, LeftGripDown),
+        ControllerHand.Right => GrabbedBinding(val, AButton, AButtonDown, BButton, BButtonDown, RightTrigger, RightTriggerDown, RightGrip, RightGripDown),
+        _ => false,
+    };
+
+    private bool GrabbedBinding(GrabbedControllerBinding val, bool button1, bool button1Down, bool button2, bool button2Down,
+        float trigger, bool triggerDown, float grip, bool gripDown) => val switch
+    {
+        GrabbedControllerBinding.Button1 => button1,
+        GrabbedControllerBinding.Button1Down => button1Down,
+        GrabbedControllerBinding.Button2 => button2,
+        GrabbedControllerBinding.Button2Down => button2Down,
+        GrabbedControllerBinding.Trigger => trigger > DownThreshold,
+        GrabbedControllerBinding.TriggerDown => triggerDown,
+        GrabbedControllerBinding.Grip => grip > DownThreshold,
+        GrabbedControllerBinding.GripDown => gripDown,
         _ => false,
     };
 

@@ -40,7 +40,10 @@ public sealed class InputActionSystem : SceneSystem
         return null;
     }
 
-    protected internal override void FrameStart()
+    protected internal override void FrameStart() => RefreshActions();
+
+    /// <summary>Reads every enabled action's controls and raises "performed" where due; the frame does this first.</summary>
+    public void RefreshActions()
     {
         // A "performed" listener may enable or disable actions, so walk a copy.
         refreshing.Clear();

@@ -26,11 +26,18 @@ public sealed class Keyboard
     /// <summary>The key a binding's control name means: an enumeration name, or a digit for its digit key.</summary>
     public static bool TryParseKey(ReadOnlySpan<char> name, out Key key)
     {
-        if (name.Length == 1 && char.IsAsciiDigit(name[0]))
+        key = Key.None;
+        if (name.IsEmpty)
+            return false;
+        if (char.IsAsciiDigit(name[0]) || name[0] is '-' or '+')
         {
+            // A digit names its digit key; other numbers are not key names (nor enumeration values).
+            if (name.Length != 1)
+                return false;
             key = name[0] == '0' ? Key.Digit0 : Key.Digit1 + (name[0] - '1');
             return true;
         }
-        return Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key);
+        // Enum parsing would also take comma lists; a key name is one word.
+        return !name.Contains(',') && Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None;
     }
 }

@@ -8,12 +8,13 @@ namespace Arvo.Platform.XR;
 /// <see cref="Scene.Step"/>:
 /// <code>
 /// var xr = scene.Devices.Simulate();
-/// xr.Headset.SetPose(headPosition, headRotation);
-/// xr.RightController.SetPose(handPosition, handRotation);
+/// xr.Headset.MoveTo(headPosition, headRotation, frameSeconds);
+/// xr.RightController.MoveTo(handPosition, handRotation, frameSeconds); // pose plus the velocities of the move
 /// xr.RightController.Set(CommonUsages.Grip, 1f);
 /// xr.RightController.Set(CommonUsages.Primary2DAxis, stick);
 /// </code>
-/// Poses are tracking-space local. Values stay until changed. Devices connect and disconnect at run time
+/// Poses are tracking-space local (<see cref="XRDeviceState.SetPose"/> sets one without velocities). Values stay
+/// until changed. Devices connect and disconnect at run time
 /// (<see cref="Connect"/>, <see cref="Disconnect"/>); renaming a connected device reports a configuration
 /// change. Haptic impulses sent to a device are kept in its <see cref="XRDeviceState.HapticImpulses"/>.
 /// </summary>

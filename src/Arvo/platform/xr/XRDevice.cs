@@ -4,7 +4,8 @@ namespace Arvo.Platform.XR;
 
 /// <summary>
 /// A handle to an XR device. The default handle, and one whose device has disconnected, is not valid: it reads
-/// every feature as missing (false, 0, zero, identity) and sends no haptics.
+/// every feature as missing (false, 0, zero, identity) and sends no haptics. A disconnected device's handle
+/// still tells its name, manufacturer and characteristics, so disconnect listeners know what went.
 /// </summary>
 public readonly struct XRDevice : IEquatable<XRDevice>
 {
@@ -14,11 +15,11 @@ public readonly struct XRDevice : IEquatable<XRDevice>
 
     public bool IsValid => state is { IsConnected: true };
 
-    public string Name => IsValid ? state!.Name : "";
+    public string Name => state?.Name ?? "";
 
-    public string Manufacturer => IsValid ? state!.Manufacturer : "";
+    public string Manufacturer => state?.Manufacturer ?? "";
 
-    public InputDeviceCharacteristics Characteristics => IsValid ? state!.Characteristics : InputDeviceCharacteristics.None;
+    public InputDeviceCharacteristics Characteristics => state?.Characteristics ?? InputDeviceCharacteristics.None;
 
     /// <summary>The device behind the handle (null for the default handle), connected or not.</summary>
     public XRDeviceState? State => state;

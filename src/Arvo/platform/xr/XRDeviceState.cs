@@ -95,6 +95,33 @@ public sealed class XRDeviceState
         Set(CommonUsages.DeviceAngularVelocity, angularVelocity);
     }
 
+    /// <summary>
+    /// Moves the device to a new pose over <paramref name="deltaTime"/> seconds and reports the velocity and
+    /// angular velocity of that move, as a tracked device would (an emulated hand that moves can throw).
+    /// A zero or invalid time reports no motion.
+    /// </summary>
+    public void MoveTo(Vector3 position, Quaternion rotation, float deltaTime)
+    {
+        var velocity = Vector3.Zero;
+        var angularVelocity = Vector3.Zero;
+        if (deltaTime > 0f && float.IsFinite(deltaTime)
+            && vector3s.TryGetValue(CommonUsages.DevicePosition.Name, out var oldPosition)
+            && rotations.TryGetValue(CommonUsages.DeviceRotation.Name, out var oldRotation))
+        {
+            velocity = (position - oldPosition) / deltaTime;
+            // The turn from the old rotation to the new one, as an axis times its angle, per second.
+            var turn = Quaternion.Normalize(rotation * Quaternion.Inverse(oldRotation));
+            if (turn.W < 0f)
+                turn = -turn;
+            float angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
+            float sinHalf = MathF.Sqrt(Math.Max(0f, 1f - turn.W * turn.W));
+            if (sinHalf > 1e-6f)
+                angularVelocity = new Vector3(turn.X, turn.Y, turn.Z) / sinHalf * (angle / deltaTime);
+        }
+        SetPose(position, rotation);
+        SetVelocity(velocity, angularVelocity);
+    }
+
     /// <summary>Takes a feature away so the device no longer reports it (of whatever value type).</summary>
     public void RemoveFeature(string usageName)
     {

@@ -32,12 +32,8 @@ public sealed class XRDevices : SceneSystem
 
     public TrackingSpaceType TrackingSpaceType { get; set; } = TrackingSpaceType.Stationary;
 
-    public int Count => connected.Count;
-
     /// <summary>The simulated back end, installed on first use with a headset and two controllers connected.</summary>
     public SimulatedXR Simulate() => simulator ??= new SimulatedXR(this);
-
-    public SimulatedXR? Simulator => simulator;
 
     public void Connect(XRDeviceState device)
     {

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Arvo.Platform.XR;
+
+namespace Arvo.Tests.Input;
+
+public class InputBridgeAllocationTests
+{
+    [Theory]
+    [InlineData(XRInputSource.XRInput)]
+    [InlineData(XRInputSource.EngineInput)]
+    public void SteadyStateFramesAllocateNothing(XRInputSource source)
+    {
+        var rig = new XRRig(source: source);
+        rig.Add<TrackedDevice>(t => t.Device = TrackableDevice.HMD);
+        rig.Add<TrackedDevice>(t => t.Device = TrackableDevice.LeftController);
+        rig.Add<TrackedDevice>(t => t.Device = TrackableDevice.RightController);
+        int updates = 0;
+        InputBridge.OnInputsUpdated += () => updates++;
+        rig.Step(5); // starts, the tracking-origin routine, first reads
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 200; frame++)
+        {
+            bool pressed = frame % 3 == 0;
+            float analog = frame % 7 / 6f;
+            rig.Left.Set(CommonUsages.Grip, analog);
+            rig.Right.Set(CommonUsages.Trigger, 1f - analog);
+            rig.Right.Set(CommonUsages.PrimaryButton, pressed);
+            rig.Left.Set(CommonUsages.Primary2DAxis, new Vector2(analog, -analog));
+            rig.Right.SetPose(new Vector3(analog, 1f, 0f), Quaternion.Identity);
+            rig.Step();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(205, updates);
+    }
+}
