@@ -29,6 +29,9 @@ public sealed class Clock
 
     public bool InFixedStep { get; private set; }
 
+    /// <summary>Whether a frame is running; between frames <see cref="FrameCount"/> already names the next one.</summary>
+    internal bool InFrame { get; private set; }
+
     /// <summary>How far the game clock is between the last fixed step and the next, 0..1, for interpolated poses.</summary>
     public float FixedStepFraction => (float)(accumulator / fixedDeltaTime);
 
@@ -65,6 +68,7 @@ public sealed class Clock
 
     internal void BeginFrame(float seconds)
     {
+        InFrame = true;
         unscaledDelta = float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f;
         frameDelta = Math.Min(unscaledDelta, maximumDeltaTime) * timeScale;
         unscaledNow += unscaledDelta;
@@ -90,7 +94,11 @@ public sealed class Clock
 
     internal void ExitFixedStep() => InFixedStep = false;
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame()
+    {
+        FrameCount++;
+        InFrame = false;
+    }
 
     internal void MarkSceneLoaded() => sceneLoadedAt = now;
 }

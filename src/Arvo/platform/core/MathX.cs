@@ -135,15 +135,19 @@ public static class MathX
         if (!(fromLengthSquared > ZeroLengthSquared) || !(toLengthSquared > ZeroLengthSquared)) return Quaternion.Identity;
         Vector3 a = from / MathF.Sqrt(fromLengthSquared);
         Vector3 b = to / MathF.Sqrt(toLengthSquared);
+        // a x (a + b) equals a x b but keeps its accuracy when b is nearly -a, where a x b cancels.
+        Vector3 axis = Vector3.Cross(a, a + b);
+        float sin = axis.Length();
         float cos = Vector3.Dot(a, b);
-        if (cos < -0.999999f)
+        if (sin < 1e-6f)
         {
-            Vector3 axis = Vector3.UnitY - a * a.Y;
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.UnitX - a * a.X;
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+            if (cos > 0f) return Quaternion.Identity;
+            Vector3 halfTurnAxis = Vector3.UnitY - a * a.Y;
+            if (halfTurnAxis.LengthSquared() < 1e-6f) halfTurnAxis = Vector3.UnitX - a * a.X;
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(halfTurnAxis), MathF.PI);
         }
-        // (a x b, 1 + a.b) is the half-way quaternion scaled by 2cos(angle/2).
-        return Quaternion.Normalize(new Quaternion(Vector3.Cross(a, b), 1f + cos));
+        float halfAngle = 0.5f * MathF.Atan2(sin, cos);
+        return new Quaternion(axis * (MathF.Sin(halfAngle) / sin), MathF.Cos(halfAngle));
     }
 
     /// <summary>The angle in degrees, in [0, 180], of the turn from rotation a to rotation b.</summary>
@@ -277,7 +281,7 @@ public static class MathX
         if (!(length > 0f)) throw new ArgumentOutOfRangeException(nameof(length), length, "The length must be positive.");
         float result = value % length; // exact for floats
         if (result < 0f) result += length;
-        return result < length ? result + 0f : 0f;
+        return result < length ? result + 0f : 0f; // + 0 turns -0 into 0
     }
 
     /// <summary>The shortest turn in degrees from current to target, in (-180, 180].</summary>

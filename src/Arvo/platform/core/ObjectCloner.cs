@@ -32,27 +32,24 @@ internal sealed class ObjectCloner : ICopyContext
             root.Transform.SetParent(parent, worldPositionStays: pose != null);
         if (pose is var (position, rotation))
             root.Transform.SetPositionAndRotation(position, rotation);
+        else if (parent == null) // a copy of a child becomes a root where the original is
+            root.Transform.SetPositionAndRotation(original.Transform.Position, original.Transform.Rotation);
         root.SetActive(original.ActiveSelf);
         return root;
     }
 
-    /// <summary>The component of <paramref name="copy"/>'s tree that corresponds to <paramref name="original"/>.</summary>
+    /// <summary>The component of <paramref name="copy"/> (a copy of the original's object) that corresponds to <paramref name="original"/>.</summary>
     public static Component Counterpart(Component original, SceneObject copy)
     {
-        var path = new Stack<int>();
-        for (var t = original.Transform; t.Parent != null && t != original.Transform.Root; t = t.Parent)
-            path.Push(t.GetSiblingIndex());
-        var target = copy.Transform;
-        while (path.Count > 0)
-            target = target.GetChild(path.Pop());
         int index = 0;
         foreach (var c in original.SceneObject.Components)
         {
             if (c == original)
                 break;
-            index++;
+            if (!c.IsDestroyed) // destroyed components are not copied
+                index++;
         }
-        return target.SceneObject.Components[index];
+        return copy.Components[index];
     }
 
     private SceneObject CopyTree(Scene scene, SceneObject source, Transform? parent)

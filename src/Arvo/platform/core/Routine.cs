@@ -41,27 +41,25 @@ public sealed class Routine
 
     public void Stop() => IsDone = true;
 
-    /// <summary>Whether what the routine waits for has come, in the phase given.</summary>
+    /// <summary>
+    /// Whether what the routine waits for has come, in the phase given. Frame waits are never met in the
+    /// frame the routine yielded in, so a routine resumes at the earliest in the next frame.
+    /// </summary>
     internal bool IsDue(Wait phase, Clock clock)
     {
-        switch (WaitKind)
+        if (WaitKind is Wait.EndOfFrame or Wait.FixedStep)
+            return phase == WaitKind;
+        if (phase != Wait.NextFrame || YieldedFrame >= clock.FrameCount)
+            return false;
+        return WaitKind switch
         {
-            case Wait.EndOfFrame:
-            case Wait.FixedStep:
-                return phase == WaitKind;
-            case Wait.NextFrame:
-                return phase == Wait.NextFrame && YieldedFrame < clock.FrameCount;
-            case Wait.Seconds:
-                return phase == Wait.NextFrame && clock.Now >= ResumeAt - 1e-6;
-            case Wait.RealSeconds:
-                return phase == Wait.NextFrame && clock.UnscaledNow >= ResumeAt - 1e-6;
-            case Wait.Until:
-                return phase == Wait.NextFrame && Condition!();
-            case Wait.While:
-                return phase == Wait.NextFrame && !Condition!();
-            default:
-                return phase == Wait.NextFrame && Awaited!.IsDone;
-        }
+            Wait.NextFrame => true,
+            Wait.Seconds => clock.Now >= ResumeAt - 1e-6,
+            Wait.RealSeconds => clock.UnscaledNow >= ResumeAt - 1e-6,
+            Wait.Until => Condition!(),
+            Wait.While => !Condition!(),
+            _ => Awaited!.IsDone,
+        };
     }
 
     /// <summary>Runs the routine up to its next yield and records what it waits for.</summary>
@@ -100,7 +98,7 @@ public sealed class Routine
 
     private void Expect(object? yielded, Clock clock)
     {
-        YieldedFrame = clock.FrameCount;
+        YieldedFrame = clock.InFrame ? clock.FrameCount : clock.FrameCount - 1; // from between frames, the next frame is the next one
         Condition = null;
         Awaited = null;
         switch (yielded)

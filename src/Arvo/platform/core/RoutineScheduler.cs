@@ -34,6 +34,14 @@ public sealed class RoutineScheduler
                 r.Stop();
     }
 
+    /// <summary>Stops the routines of every component of an object that leaves the active hierarchy.</summary>
+    internal void StopAll(SceneObject sceneObject)
+    {
+        foreach (var r in routines)
+            if (r.Owner.SceneObject == sceneObject)
+                r.Stop();
+    }
+
     /// <summary>Resumes every routine due in this phase. Routines started meanwhile wait for a later phase.</summary>
     internal void Resume(Routine.Wait phase)
     {
@@ -50,9 +58,23 @@ public sealed class RoutineScheduler
                 continue;
             }
             if (IsDue(r, phase, clock))
-                r.Advance(clock);
+                Advance(r, clock);
         }
         routines.RemoveAll(static r => r.IsDone);
+    }
+
+    /// <summary>Advances a routine; when it finishes, the routines waiting for it continue at once.</summary>
+    private void Advance(Routine r, Clock clock)
+    {
+        r.Advance(clock);
+        if (!r.IsDone)
+            return;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var waiter = routines[i];
+            if (!waiter.IsDone && waiter.WaitKind == Routine.Wait.Other && waiter.Awaited == r && !waiter.Owner.IsDestroyed)
+                Advance(waiter, clock);
+        }
     }
 
     private static bool IsDue(Routine r, Routine.Wait phase, Clock clock)

@@ -24,6 +24,7 @@ public sealed class Scene
     private XR.XRDevices? devices;
     private XR.InputActionSystem? input;
     private Physics.PhysicsWorld? physics;
+    private (string Name, LoadSceneMode Mode)? pendingLoad;
 
     public Scene(string name = "Untitled")
     {
@@ -62,6 +63,26 @@ public sealed class Scene
     public Action? Draw { get; set; }
 
     public IReadOnlyList<SceneObject> Objects => objects;
+
+    /// <summary>Raised when a load asked for with <see cref="LoadScene"/> has completed.</summary>
+    public event Action<string, LoadSceneMode>? SceneLoaded;
+
+    /// <summary>
+    /// Loads the scene file of this name at the start of the next frame: <see cref="LoadSceneMode.Single"/> first
+    /// destroys every object not kept on load. A missing or bad file is logged and the scene stays as it is.
+    /// </summary>
+    public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => pendingLoad = (name, mode);
+
+    private void CompletePendingLoad()
+    {
+        if (pendingLoad is not var (name, mode))
+            return;
+        pendingLoad = null;
+        if (!Content.SceneFile.CompleteLoad(this, name, mode))
+            return;
+        Time.MarkSceneLoaded();
+        SceneLoaded?.Invoke(name, mode);
+    }
 
     public void MakeActive() => active = this;
 
@@ -122,6 +143,8 @@ public sealed class Scene
         if (activeNow == o.ActiveInHierarchy)
             return;
         o.ActiveInHierarchy = activeNow;
+        if (!activeNow)
+            Routines.StopAll(o);
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
             RefreshActivation(components[i]);
@@ -376,8 +399,9 @@ public sealed class Scene
         active = this;
         LogBook.Frame = Time.FrameCount;
         Time.BeginFrame(seconds);
-        foreach (var s in systems)
-            s.FrameStart();
+        CompletePendingLoad();
+        for (int i = 0; i < systems.Count; i++)
+            systems[i].FrameStart();
         RunStarts();
 
         for (int steps = 0; Time.TakeFixedStep(steps); steps++)
@@ -410,10 +434,16 @@ public sealed class Scene
     /// <summary>Tells every component the application is closing.</summary>
     public void Quit()
     {
-        foreach (var o in objects)
-            foreach (var c in o.Components)
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var components = objects[i].Components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                var c = components[j];
                 if (!c.Destroyed && c.Awoken && c.TypeInfo.Has(Hook.OnApplicationQuit))
                     Call(c, Hook.OnApplicationQuit);
+            }
+        }
     }
 
     private void RunStarts()

@@ -255,6 +255,10 @@ public sealed class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 worldPoint)
     {
+        // The full inverse is exact also below parents with non-uniform scale and rotation.
+        if (Matrix4x4.Invert(LocalToWorldMatrix, out var worldToLocal))
+            return Vector3.Transform(worldPoint, worldToLocal);
+        // A zero scale flattens an axis: undo position and rotation and give 0 along it.
         var local = Vector3.Transform(worldPoint - Position, Quaternion.Inverse(Rotation));
         var s = LossyScale;
         return new Vector3(SafeDivide(local.X, s.X), SafeDivide(local.Y, s.Y), SafeDivide(local.Z, s.Z));

@@ -1,0 +1,22 @@
+using Arvo.Bench;
+
+namespace Arvo.Tests.Platform.Core;
+
+public class SteadyStateAllocationTests
+{
+    [Fact]
+    public void ThousandFramesOfTheHookDispatchBenchmarkSceneAllocateNothing()
+    {
+        var scene = BusyScene.Create(1000);
+        for (int i = 0; i < 120; i++)
+            scene.Step(1f / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+            scene.Step(1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.Equal(1120, scene.Time.FrameCount);
+    }
+}
