@@ -476,12 +476,8 @@ public class Grabbable : Component
         bool oneHand = heldByGrabbers != null && heldByGrabbers.Count == 1;
         if (Scene.Time.Now < requestSpringTime || (oneHand && !settled))
         {
-            connectedJoint.XMotion = CollisionLinearMotionX;
-            connectedJoint.YMotion = CollisionLinearMotionY;
-            connectedJoint.ZMotion = CollisionLinearMotionZ;
-            connectedJoint.AngularXMotion = CollisionAngularMotionX;
-            connectedJoint.AngularYMotion = CollisionAngularMotionY;
-            connectedJoint.AngularZMotion = CollisionAngularMotionZ;
+            SetMotions(connectedJoint, CollisionLinearMotionX, CollisionLinearMotionY, CollisionLinearMotionZ,
+                CollisionAngularMotionX, CollisionAngularMotionY, CollisionAngularMotionZ);
             setPositionSpring(CollisionSpring, 5f);
             setSlerpDrive(CollisionSlerp, 5f);
         }
@@ -634,14 +630,18 @@ public class Grabbable : Component
             rigid.CollisionDetection = rigid.IsKinematic ? CollisionDetectionMode.Discrete : CollisionDetectionMode.ContinuousDynamic;
     }
 
-    private static void SetAllMotions(ConfigurableJoint joint, ConfigurableJointMotion motion)
+    private static void SetAllMotions(ConfigurableJoint joint, ConfigurableJointMotion motion) =>
+        SetMotions(joint, motion, motion, motion, motion, motion, motion);
+
+    private static void SetMotions(ConfigurableJoint joint, ConfigurableJointMotion x, ConfigurableJointMotion y, ConfigurableJointMotion z,
+        ConfigurableJointMotion angularX, ConfigurableJointMotion angularY, ConfigurableJointMotion angularZ)
     {
-        joint.XMotion = motion;
-        joint.YMotion = motion;
-        joint.ZMotion = motion;
-        joint.AngularXMotion = motion;
-        joint.AngularYMotion = motion;
-        joint.AngularZMotion = motion;
+        joint.XMotion = x;
+        joint.YMotion = y;
+        joint.ZMotion = z;
+        joint.AngularXMotion = angularX;
+        joint.AngularYMotion = angularY;
+        joint.AngularZMotion = angularZ;
     }
 
     /// <summary>Steers the body's velocity toward the hands' target; within 2 mm it is placed there and stopped.</summary>

@@ -1,3 +1,4 @@
+using Arvo.Platform;
 using Arvo.Platform.Physics;
 
 namespace Arvo;
@@ -5,9 +6,10 @@ namespace Arvo;
 /// <summary>
 /// Candidate grabbables keyed by the collider that brought them in, kept in order of addition so that
 /// ties between equally close candidates go to the one that came first. One object with several colliders
-/// can appear several times. Reading and iterating allocate nothing.
+/// can appear several times. Reading and iterating allocate nothing. A copied hand starts with empty maps:
+/// candidates come from its own trigger contacts.
 /// </summary>
-public sealed class GrabbableMap
+public sealed class GrabbableMap : ISceneCopyable
 {
     private readonly List<Collider> colliders = new();
     private readonly List<Grabbable> grabbables = new();
@@ -32,6 +34,13 @@ public sealed class GrabbableMap
             colliders.Add(collider);
             grabbables.Add(grabbable);
         }
+    }
+
+    /// <summary>Adds an entry whose collider is known not to be a key yet (taken from another map).</summary>
+    internal void Append(Collider collider, Grabbable grabbable)
+    {
+        colliders.Add(collider);
+        grabbables.Add(grabbable);
     }
 
     public bool Remove(Collider collider)
@@ -72,4 +81,6 @@ public sealed class GrabbableMap
         colliders.AddRange(other.colliders);
         grabbables.AddRange(other.grabbables);
     }
+
+    public object CopyFor(ICopyContext context) => new GrabbableMap();
 }

@@ -13,10 +13,10 @@ public class GrabbablesInTrigger : Component
 {
     private const float NoLimitDistance = 9999f;
 
-    public GrabbableMap NearbyGrabbables = null!;
-    public GrabbableMap ValidGrabbables = null!;
+    public GrabbableMap NearbyGrabbables = new();
+    public GrabbableMap ValidGrabbables = new();
     public Grabbable? ClosestGrabbable;
-    public GrabbableMap ValidRemoteGrabbables = null!;
+    public GrabbableMap ValidRemoteGrabbables = new();
     public Grabbable? ClosestRemoteGrabbable;
 
     /// <summary>Kept for scene data; the grabber always fires the closest-candidate callbacks.</summary>
@@ -27,22 +27,6 @@ public class GrabbablesInTrigger : Component
     protected float _thisDistance;
     protected GrabbableMap _valids = new();
     protected GrabbableMap _filtered = new();
-
-    /// <summary>Fresh maps for every instance: a copied hand must not share its original's candidates.</summary>
-    public override void Awake()
-    {
-        NearbyGrabbables = new GrabbableMap();
-        ValidGrabbables = new GrabbableMap();
-        ValidRemoteGrabbables = new GrabbableMap();
-    }
-
-    // Other code may add candidates to a hand whose object has not been active yet.
-    private void EnsureMaps()
-    {
-        NearbyGrabbables ??= new GrabbableMap();
-        ValidGrabbables ??= new GrabbableMap();
-        ValidRemoteGrabbables ??= new GrabbableMap();
-    }
 
     public override void Update()
     {
@@ -112,7 +96,7 @@ public class GrabbablesInTrigger : Component
                 continue;
             if (g == ClosestGrabbable && g.BreakDistance > 0f && Vector3.Distance(g.Transform.Position, position) > g.BreakDistance)
                 continue;
-            _valids.Add(collider, g);
+            _valids.Append(collider, g);
         }
         return _valids;
     }
@@ -143,33 +127,28 @@ public class GrabbablesInTrigger : Component
 
     public virtual void AddNearbyGrabbable(Collider collider, Grabbable grabbable)
     {
-        EnsureMaps();
         NearbyGrabbables.Add(collider, grabbable);
     }
 
     public virtual void RemoveNearbyGrabbable(Collider collider, Grabbable grabbable)
     {
-        EnsureMaps();
         NearbyGrabbables.Remove(collider);
     }
 
     public virtual void RemoveNearbyGrabbable(Grabbable grabbable)
     {
-        EnsureMaps();
         NearbyGrabbables.RemoveValue(grabbable);
     }
 
     /// <summary>Adds a remote candidate; objects that are not remote-grabbable are ignored.</summary>
     public virtual void AddValidRemoteGrabbable(Collider collider, Grabbable grabbable)
     {
-        EnsureMaps();
         if (grabbable.RemoteGrabbable)
             ValidRemoteGrabbables.Add(collider, grabbable);
     }
 
     public virtual void RemoveValidRemoteGrabbable(Collider collider, Grabbable grabbable)
     {
-        EnsureMaps();
         ValidRemoteGrabbables.Remove(collider);
     }
 }

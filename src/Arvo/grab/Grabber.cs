@@ -146,59 +146,59 @@ public class Grabber : Component
         if (grabsInTrigger == null)
             return;
         var closest = grabsInTrigger.ClosestGrabbable;
+        var remote = grabsInTrigger.ClosestRemoteGrabbable;
         if (closest != previousClosest)
-        {
-            if (previousClosest.IsAlive())
-            {
-                var previousEvents = previousClosest.CurrentGrabbableEvents();
-                for (int i = 0; i < previousEvents.Count; i++)
-                {
-                    previousEvents[i].OnNoLongerClosestGrabbable(HandSide);
-                    previousEvents[i].OnNoLongerClosestGrabbable(this);
-                }
-                previousClosest.RemoveValidGrabber(this);
-            }
-            if (closest.IsAlive() && !HoldingItem)
-            {
-                var closestEvents = closest.CurrentGrabbableEvents();
-                for (int i = 0; i < closestEvents.Count; i++)
-                {
-                    closestEvents[i].OnBecomesClosestGrabbable(HandSide);
-                    closestEvents[i].OnBecomesClosestGrabbable(this);
-                }
-                closest.AddValidGrabber(this);
-            }
-        }
+            ChangeClosest(previousClosest, closest, remote: false);
         if (closest.IsAlive() && !HoldingItem)
             closest.AddValidGrabber(this);
-
-        var remote = grabsInTrigger.ClosestRemoteGrabbable;
         if (remote != previousClosestRemote)
-        {
-            if (previousClosestRemote.IsAlive())
-            {
-                var previousEvents = previousClosestRemote.CurrentGrabbableEvents();
-                for (int i = 0; i < previousEvents.Count; i++)
-                {
-                    previousEvents[i].OnNoLongerClosestRemoteGrabbable(HandSide);
-                    previousEvents[i].OnNoLongerClosestRemoteGrabbable(this);
-                }
-                previousClosestRemote.RemoveValidGrabber(this);
-            }
-            if (remote.IsAlive() && !HoldingItem)
-            {
-                var remoteEvents = remote.CurrentGrabbableEvents();
-                for (int i = 0; i < remoteEvents.Count; i++)
-                {
-                    remoteEvents[i].OnBecomesClosestRemoteGrabbable(HandSide);
-                    remoteEvents[i].OnBecomesClosestRemoteGrabbable(this);
-                }
-                remote.AddValidGrabber(this);
-            }
-        }
-
+            ChangeClosest(previousClosestRemote, remote, remote: true);
+        // Remembered while holding too, so a candidate that became closest meanwhile is not announced late.
         previousClosest = closest;
         previousClosestRemote = remote;
+    }
+
+    private void ChangeClosest(Grabbable? previous, Grabbable? current, bool remote)
+    {
+        if (previous.IsAlive())
+        {
+            Announce(previous, remote, becomes: false);
+            previous.RemoveValidGrabber(this);
+        }
+        if (current.IsAlive() && !HoldingItem)
+        {
+            Announce(current, remote, becomes: true);
+            current.AddValidGrabber(this);
+        }
+    }
+
+    /// <summary>Tells every behaviour on the object now, each hearing the hand form and then the grabber form.</summary>
+    private void Announce(Grabbable grabbable, bool remote, bool becomes)
+    {
+        var behaviours = grabbable.CurrentGrabbableEvents();
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            switch (remote, becomes)
+            {
+                case (false, true):
+                    b.OnBecomesClosestGrabbable(HandSide);
+                    b.OnBecomesClosestGrabbable(this);
+                    break;
+                case (false, false):
+                    b.OnNoLongerClosestGrabbable(HandSide);
+                    b.OnNoLongerClosestGrabbable(this);
+                    break;
+                case (true, true):
+                    b.OnBecomesClosestRemoteGrabbable(HandSide);
+                    b.OnBecomesClosestRemoteGrabbable(this);
+                    break;
+                default:
+                    b.OnNoLongerClosestRemoteGrabbable(HandSide);
+                    b.OnNoLongerClosestRemoteGrabbable(this);
+                    break;
+            }
+        }
     }
 
     /// <summary>The grab decision for the near closest candidate, or for the remote one when nothing is near.</summary>

@@ -10,9 +10,9 @@ public class HeldMovementTests
     private const ControllerHand R = ControllerHand.Right;
     private readonly GrabRig rig = new();
 
-    private Grabbable GrabWithRightHand(Vector3 offset, Action<Grabbable>? configure = null)
+    private Grabbable GrabWithRightHand(Vector3 offset, Action<Grabbable>? configure = null, bool gravity = false)
     {
-        var item = rig.AddItem("Held", rig.Right.Transform.Position + offset, configure);
+        var item = rig.AddItem("Held", rig.Right.Transform.Position + offset, configure, gravity: gravity);
         rig.PutInReach(rig.Right, item);
         rig.SetGrip(R, 1f);
         rig.Step();
@@ -39,20 +39,35 @@ public class HeldMovementTests
             Assert.Equal(start.X + gap, item.Transform.Position.X, 4);
     }
 
-    [Fact]
-    public void AHeldVelocityObjectFollowsAMovingHand()
+    [Theory]
+    [InlineData(GrabPhysics.Velocity, GrabType.Precise)]
+    [InlineData(GrabPhysics.Velocity, GrabType.Snap)]
+    [InlineData(GrabPhysics.PhysicsJoint, GrabType.Precise)]
+    [InlineData(GrabPhysics.PhysicsJoint, GrabType.Snap)]
+    [InlineData(GrabPhysics.FixedJoint, GrabType.Precise)]
+    [InlineData(GrabPhysics.FixedJoint, GrabType.Snap)]
+    [InlineData(GrabPhysics.Kinematic, GrabType.Precise)]
+    [InlineData(GrabPhysics.Kinematic, GrabType.Snap)]
+    public void AHeldObjectFollowsAMovingHandInEveryMode(GrabPhysics mode, GrabType mechanic)
     {
-        var item = GrabWithRightHand(new Vector3(0f, 0f, 0.05f));
-        var offset = item.Transform.Position - rig.Right.Transform.Position;
+        var item = GrabWithRightHand(new Vector3(0f, 0f, 0.05f), g =>
+        {
+            g.GrabPhysics = mode;
+            g.GrabMechanic = mechanic;
+        }, gravity: true);
+        rig.Step(20);
+        var offset = mechanic == GrabType.Snap ? Vector3.Zero : new Vector3(0f, 0f, 0.05f);
+        Assert.True(Vector3.Distance(rig.Right.Transform.Position + offset, item.Transform.Position) < 0.01f, $"settled at {item.Transform.Position}");
+
         for (int i = 0; i < 50; i++)
         {
-            rig.MoveHand(R, rig.RightController.Position + new Vector3(0.01f, 0f, 0f));
+            rig.MoveHand(R, rig.RightController.Position + new Vector3(0.01f, 0f, 0.004f));
             rig.Step();
         }
         rig.Step(20);
 
-        Assert.True(Vector3.Distance(rig.Right.Transform.Position + offset, item.Transform.Position) < 0.005f);
-        Assert.False(item.Rigidbody!.UseGravity);
+        var gap = Vector3.Distance(rig.Right.Transform.Position + offset, item.Transform.Position);
+        Assert.True(gap < 0.01f, $"{gap} m behind the hand");
     }
 
     [Fact]
@@ -174,6 +189,29 @@ public class HeldMovementTests
     }
 
     [Fact]
+    public void PressingAHeldObjectIntoARealWallCountsTheContact()
+    {
+        var item = GrabWithRightHand(new Vector3(0f, 0f, 0.05f), g => g.GrabPhysics = GrabPhysics.PhysicsJoint, gravity: true);
+        var wall = rig.Scene.CreateObject("Wall");
+        wall.Transform.Position = rig.Right.Transform.Position + new Vector3(0.2f, 0f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 2f, 2f);
+        rig.Step(10);
+        Assert.False(item.RecentlyCollided);
+
+        for (int i = 0; i < 10; i++)
+        {
+            rig.MoveHand(R, rig.RightController.Position + new Vector3(0.02f, 0f, 0f));
+            rig.Step();
+        }
+
+        Assert.True(item.RecentlyCollided);
+        Assert.Equal(0f, item.lastNoCollisionSeconds);
+        rig.Step(); // the joint is set in the physics step, from the contacts the frame before reported
+        Assert.Equal(5f, JointOf(rig.Right).XDrive.PositionDamper);
+        Assert.True(item.Transform.Position.X < wall.Transform.Position.X - 0.09f, "the wall holds the object back");
+    }
+
+    [Fact]
     public void RequestSpringTimeKeepsContactModeWhileSettled()
     {
         var item = GrabWithRightHand(new Vector3(0f, 0f, 0.05f), g => g.GrabPhysics = GrabPhysics.PhysicsJoint);
@@ -193,9 +231,7 @@ public class HeldMovementTests
     {
         var item = GrabWithRightHand(new Vector3(0f, 0f, 0.05f));
         var bullet = rig.Scene.CreateObject("Bullet (3)").AddComponent<BoxCollider>();
-        var player = rig.Scene.CreateObject("Player");
-        player.AddComponent<CharacterController>();
-        var capsule = player.AddComponent<CapsuleCollider>();
+        var capsule = rig.Scene.CreateObject("Player").AddComponent<CharacterController>();
 
         Assert.False(item.IsValidCollision(bullet));
         Assert.False(item.IsValidCollision(capsule));

@@ -129,12 +129,14 @@ public class RemoteGrabTests
             "Remote Grabber set to 'Trigger', but no Trigger Collider was found. You may need to add a collider, or switch to a different physics check type."));
     }
 
-    [Fact]
-    public void ARaycastRemoteGrabberOffersWhatItHitsAndWithdrawsItWhenTheRayMovesOff()
+    [Theory]
+    [InlineData(RemoteGrabType.Raycast)]
+    [InlineData(RemoteGrabType.Spherecast)]
+    public void ACastingRemoteGrabberOffersWhatItHitsAndWithdrawsItWhenItMovesOff(RemoteGrabType check)
     {
         var item = RemoteItem(1.5f, RemoteGrabMovement.Linear);
         var remote = rig.Scene.CreateObject("Pointer", rig.Right.SceneObject).AddComponent<RemoteGrabber>();
-        remote.PhysicsCheckType = RemoteGrabType.Raycast;
+        remote.PhysicsCheckType = check;
         remote.ParentGrabber = rig.Right.GetComponent<GrabbablesInTrigger>();
         rig.Step(2);
         Assert.Same(item, rig.Right.GrabsInTrigger!.ClosestRemoteGrabbable);
@@ -144,6 +146,35 @@ public class RemoteGrabTests
 
         Assert.Equal(0, remote.ParentGrabber!.ValidRemoteGrabbables.Count);
         Assert.Null(rig.Right.GrabsInTrigger.ClosestRemoteGrabbable);
+    }
+
+    [Fact]
+    public void ATriggerRemoteGrabberOffersWhatEntersItsVolumeExceptOnTheIgnoreRaycastLayer()
+    {
+        var item = RemoteItem(1.5f, RemoteGrabMovement.Linear);
+        var ignored = rig.AddItem("Ignored", rig.Right.Transform.Position + new Vector3(0.1f, 0f, 1.2f), g =>
+        {
+            g.RemoteGrabbable = true;
+            g.SceneObject.Layer = 2;
+        });
+        var cone = rig.Scene.CreateObject("Remote Cone", rig.Right.SceneObject);
+        cone.Transform.LocalPosition = new Vector3(0f, 0f, 1.5f);
+        var volume = cone.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(0.5f, 0.5f, 1f);
+        var remote = cone.AddComponent<RemoteGrabber>();
+        remote.ParentGrabber = rig.Right.GetComponent<GrabbablesInTrigger>();
+        rig.Step(2);
+
+        var offered = remote.ParentGrabber!.ValidRemoteGrabbables;
+        Assert.Equal(1, offered.Count);
+        Assert.Same(item, offered.GrabbableAt(0));
+        Assert.False(offered.ContainsValue(ignored));
+
+        item.Transform.Position += new Vector3(0f, 3f, 0f);
+        rig.Step(2);
+
+        Assert.Equal(0, offered.Count);
     }
 
     [Fact]
