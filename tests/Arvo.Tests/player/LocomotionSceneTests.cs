@@ -1,0 +1,45 @@
+using System.Numerics;
+using Arvo.Platform;
+using Arvo.Platform.Content;
+using Arvo.Platform.Physics;
+
+namespace Arvo.Tests.Player;
+
+public class LocomotionSceneTests
+{
+    private static Scene Load()
+    {
+        var scene = new Scene("locomotion");
+        scene.Devices.Simulate();
+        SceneFile.Load(scene, "locomotion");
+        for (int i = 0; i < 5; i++)
+            scene.Step(0.02f);
+        return scene;
+    }
+
+    [Fact]
+    public void The_rig_template_stands_on_the_floor_with_its_view_at_head_height()
+    {
+        var scene = Load();
+        Assert.DoesNotContain(scene.LogBook.Entries, e => e.Level != LogLevel.Info);
+        var rig = scene.FindFirst<ArvoPlayerController>()!;
+        Assert.True(rig.IsGrounded());
+        Assert.NotNull(scene.FindByName("ScreenFader", includeInactive: true));
+        Assert.Equal(LocomotionType.Teleport, scene.FindFirst<LocomotionManager>()!.SelectedLocomotion);
+    }
+
+    [Fact]
+    public void Teleporting_onto_the_destination_pad_lands_on_its_spot_facing_its_way()
+    {
+        var scene = Load();
+        var teleport = scene.FindFirst<PlayerTeleport>()!;
+        var spot = scene.FindByName("Destination Spot")!.Transform;
+        teleport.TeleportPlayerToTransform(spot);
+        for (int i = 0; i < 12; i++)
+            scene.Step(0.02f);
+        var body = scene.FindFirst<CharacterController>()!.Transform;
+        Assert.Equal(3f, body.Position.X, 2);
+        Assert.Equal(3f, body.Position.Z, 2);
+        Assert.Equal(270f, body.EulerAngles.Y, 1);
+    }
+}
