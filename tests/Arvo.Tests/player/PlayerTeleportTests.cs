@@ -254,6 +254,16 @@ public class PlayerTeleportTests
         Assert.Equal(-4f, body.Transform.Position.X, 3);
     }
 
+    [Fact]
+    public void Steady_aiming_allocates_nothing_per_frame()
+    {
+        Aim(frames: 5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Step(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(teleport.AimingTeleport);
+    }
+
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
