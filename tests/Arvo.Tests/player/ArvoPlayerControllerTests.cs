@@ -105,4 +105,42 @@ public class ArvoPlayerControllerTests
         Assert.Equal(30f, rig.Root.Transform.EulerAngles.Y, 2);
         Assert.True(MathX.Angle(view, rig.Head.Rotation) < 0.01f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rigid_body_rig_follows_the_head_unless_something_is_above_the_new_spot(bool blocked)
+    {
+        var rig = new PlayerRig(start: new Vector3(0f, 5f, 0f), floor: false);
+        var (body, _) = MakeRigidRig(rig);
+        rig.Root.AddComponent<SmoothLocomotion>().ControllerType = PlayerControllerType.Rigidbody;
+        if (blocked)
+            rig.AddBox("Shelf", new Vector3(0.3f, 5.5f, 0f), new Vector3(0.2f, 0.1f, 0.2f));
+        rig.Step(2);
+
+        rig.Head.LocalPosition += new Vector3(0.3f, 0f, 0f);
+        rig.Step();
+
+        Assert.Equal(blocked ? 0f : 0.3f, rig.Root.Transform.Position.X, 4);
+        Assert.Equal(blocked, rig.Logged("Player move blocked by Shelf"));
+    }
+
+    [Fact]
+    public void A_standalone_constraint_keeps_its_controller_under_the_head_without_moving_the_view()
+    {
+        var rig = new PlayerRig(start: new Vector3(0f, 1f, 0f));
+        rig.Controller.MoveCharacterWithCamera = false;
+        var body = rig.Scene.CreateObject("Body", rig.Root);
+        body.Layer = PlayerRig.PlayerLayer;
+        body.AddComponent<CharacterController>().Radius = 0.2f;
+        body.AddComponent<CharacterConstraint>();
+        rig.Step(2);
+
+        rig.Head.LocalPosition += new Vector3(0f, 0f, 0.3f);
+        var head = rig.Head.Position;
+        rig.Step();
+
+        Assert.Equal(head.Z, body.Transform.Position.Z, 3);
+        Assert.Equal(head, rig.Head.Position);
+    }
 }
