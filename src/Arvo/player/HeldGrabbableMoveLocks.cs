@@ -43,9 +43,26 @@ internal sealed class HeldGrabbableMoveLocks : SceneSystem
         InputBridgeRegistry.Update(ref events.AfterTeleport, afterTeleport, add: true);
     }
 
+    /// <summary>The scene's grabbables into <see cref="scratch"/>, by index so that a frame of moves allocates nothing.</summary>
+    private void CollectGrabbables()
+    {
+        scratch.Clear();
+        var objects = Scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy)
+                continue;
+            var components = o.Components;
+            for (int j = 0; j < components.Count; j++)
+                if (components[j] is Grabbable { IsDestroyed: false } g)
+                    scratch.Add(g);
+        }
+    }
+
     private void Lock(bool forMove)
     {
-        Scene.FindAll(scratch);
+        CollectGrabbables();
         for (int i = 0; i < scratch.Count; i++)
         {
             var g = scratch[i];
@@ -62,7 +79,7 @@ internal sealed class HeldGrabbableMoveLocks : SceneSystem
 
     private void Unlock(bool forMove)
     {
-        Scene.FindAll(scratch);
+        CollectGrabbables();
         for (int i = 0; i < scratch.Count; i++)
             if (Follows(scratch[i], forMove))
                 scratch[i].UnlockGrabbable();

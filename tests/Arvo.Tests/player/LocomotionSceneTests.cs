@@ -42,4 +42,16 @@ public class LocomotionSceneTests
         Assert.Equal(3f, body.Position.Z, 2);
         Assert.Equal(270f, body.EulerAngles.Y, 1);
     }
+
+    [Fact]
+    public void Idle_frames_of_the_rig_allocate_nothing()
+    {
+        var scene = Load();
+        for (int i = 0; i < 10; i++)
+            scene.Step(0.02f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+            scene.Step(0.02f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -98,4 +98,16 @@ public class SmoothLocomotionTests
         rig.Step(3);
         Assert.True(body.Velocity.Z > 0.5f);
     }
+
+    [Fact]
+    public void Steady_walking_allocates_nothing_per_frame()
+    {
+        var (rig, _) = CharacterRig();
+        rig.Scene.CreateObject("Crate").AddComponent<Grabbable>();
+        rig.LeftStick(new Vector2(0.3f, 1f));
+        rig.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Step(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
