@@ -2,6 +2,7 @@ using System.Numerics;
 using Arvo.Platform;
 using Arvo.Platform.Content;
 using Arvo.Platform.Physics;
+using Arvo.Platform.XR;
 
 namespace Arvo.Tests.Player;
 
@@ -53,5 +54,26 @@ public class LocomotionSceneTests
         for (int i = 0; i < 20; i++)
             scene.Step(0.02f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Aiming_with_the_walk_key_and_letting_go_teleports_forward_onto_the_floor()
+    {
+        var scene = Load();
+        var body = scene.FindFirst<CharacterController>()!.Transform;
+        var start = body.Position;
+        var keyboard = scene.Input.Keyboard;
+        keyboard.SetKey(Key.W, true);
+        for (int i = 0; i < 5; i++)
+            scene.Step(0.02f);
+        var teleport = scene.FindFirst<PlayerTeleport>()!;
+        Assert.True(teleport.AimingTeleport);
+        Assert.True(teleport.ValidTeleportTarget);
+
+        keyboard.SetKey(Key.W, false);
+        for (int i = 0; i < 15; i++)
+            scene.Step(0.02f);
+        Assert.True(body.Position.Z - start.Z > 1f, $"from {start} to {body.Position}");
+        Assert.Equal(start.Y, body.Position.Y, 1);
     }
 }
