@@ -189,9 +189,13 @@ public class VRUISystem : BaseInputModule
 
     public virtual void SetReleasingObject(SceneObject? releasing) => ReleasingObject = releasing;
 
+    /// <summary>
+    /// Every canvas of the scene, inactive ones included: a scene file switches its objects on one after the
+    /// other, so canvases after this system in the file are still off when it wakes.
+    /// </summary>
     public virtual void AssignCameraToAllCanvases(Camera camera)
     {
-        foreach (var canvas in Scene.FindAll<Canvas>())
+        foreach (var canvas in Scene.FindAll<Canvas>(includeInactive: true))
             AddCanvasToCamera(canvas, camera);
     }
 

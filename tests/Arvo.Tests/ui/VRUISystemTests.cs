@@ -94,6 +94,24 @@ public class VRUISystemTests
     }
 
     [Fact]
+    public void Between_presses_the_record_keeps_what_the_pointer_is_over_but_forgets_the_press()
+    {
+        var rig = new VRUIRig();
+        var button = rig.Control<UiButton>("Button", Vector2.Zero);
+        rig.AimRight(Vector2.Zero);
+        rig.Trigger = 1f;
+        rig.Step();
+        rig.Trigger = 0f;
+        rig.Step();
+
+        var data = rig.System.EventData!;
+        Assert.Same(button.SceneObject, data.PointerCurrentRaycast.Object);
+        Assert.False(data.PointerPressRaycast.IsValid);
+        Assert.Null(data.PointerPress);
+        Assert.Null(data.PointerDrag);
+    }
+
+    [Fact]
     public void A_press_moved_to_a_second_button_while_held_clicks_the_second()
     {
         var rig = new VRUIRig();
@@ -261,6 +279,15 @@ public class VRUISystemTests
         rig.System.RightPointerTransform = null;
         rig.System.UpdateControllerHand(ControllerHand.Right);
         Assert.Same(rig.LeftPointer, caster.Parent);
+    }
+
+    [Fact]
+    public void Canvases_that_are_switched_off_when_the_system_wakes_get_the_caster_too()
+    {
+        var rig = new VRUIRig(makeSystem: false);
+        rig.Canvas.SceneObject.SetActive(false);
+        var caster = rig.System.cameraCaster;
+        Assert.Same(caster, rig.Canvas.WorldCamera);
     }
 
     [Fact]
