@@ -116,6 +116,7 @@ public sealed class PhysicsWorld : SceneSystem
         if (layerA is < 0 or >= LayerNames.Count || layerB is < 0 or >= LayerNames.Count)
             throw new ArgumentOutOfRangeException(nameof(layerA), "layers are 0..31");
         Rules.SetLayers(layerA, layerB, !ignore);
+        DropFilteredContacts();
         WakeAll();
     }
 
@@ -129,8 +130,29 @@ public sealed class PhysicsWorld : SceneSystem
         EnsureId(a);
         EnsureId(b);
         Rules.SetIgnored(a, b, ignore);
+        DropFilteredContacts();
         a.Body?.J.SetActivationState(true);
         b.Body?.J.SetActivationState(true);
+    }
+
+    private readonly List<(ulong, ulong)> dropScratch = new();
+
+    /// <summary>Removes existing contacts the collision rules now forbid; the library would otherwise keep solving them.</summary>
+    internal void DropFilteredContacts()
+    {
+        dropScratch.Clear();
+        var all = jitter.RawData.Contacts;
+        for (int i = 0; i < all.Length; i++)
+        {
+            ref var cd = ref all[i];
+            var a = ColliderOf(cd.Key.Key1);
+            var b = ColliderOf(cd.Key.Key2);
+            if (a != null && b != null && !Rules.MayTouch(a, b))
+                dropScratch.Add((cd.Key.Key1, cd.Key.Key2));
+        }
+        foreach (var (k1, k2) in dropScratch)
+            if (jitter.GetArbiter(k1, k2, out var arbiter))
+                jitter.Remove(arbiter);
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) => a.Id != 0 && b.Id != 0 && Rules.IsIgnored(a, b);
