@@ -182,7 +182,8 @@ public sealed class ConfigurableJoint : Joint
 
     internal override void UpdateDrives(float dt)
     {
-        float h = dt / Scene.Physics.SubstepCount;
+        // The library applies softness over the whole step, whatever its substeps.
+        float h = dt;
         for (int i = 0; i < 3; i++)
         {
             var servo = linearServos[i];
