@@ -684,6 +684,20 @@ public sealed class PhysicsWorld : SceneSystem
         return true;
     }
 
+    /// <summary>The first collider on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, LayerMask? layerMask = null,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var delta = end - start;
+        float length = delta.Length();
+        if (length < 1e-9f)
+        {
+            hit = default;
+            return false;
+        }
+        return Raycast(start, delta, out hit, length, layerMask ?? DefaultRaycastLayers, triggers);
+    }
+
     /// <summary>Every collider the ray meets, nearest first (a new array).</summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, LayerMask? layerMask = null,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)

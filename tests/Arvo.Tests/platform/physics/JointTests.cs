@@ -164,4 +164,41 @@ public class JointTests(ITestOutputHelper output)
         Assert.Equal(0, log.CollisionEnters);
         Assert.Equal(2.5f, b.Position.Y, 0.01f);
     }
+
+    [Fact]
+    public void HingeSpringTurnsToItsTargetAngle()
+    {
+        var scene = PhysicsScenes.Create();
+        var lever = PhysicsScenes.DynamicBox(scene, "Lever", new Vector3(0f, 1f, 0f), new Vector3(0.1f, 0.6f, 0.1f));
+        lever.UseGravity = false;
+        var hinge = lever.SceneObject.AddComponent<HingeJoint>();
+        hinge.Axis = Vector3.UnitX;
+        hinge.UseSpring = true;
+        hinge.Spring = new JointSpring(50f, 2f, 30f);
+
+        PhysicsScenes.Run(scene, PhysicsScenes.StepsFor(3f));
+
+        Assert.Equal(30f, hinge.Angle, 1f);
+        Assert.Equal(30f, MathX.SignedAngle(Vector3.UnitY, Vector3.Transform(Vector3.UnitY, lever.Rotation), Vector3.UnitX), 1f);
+    }
+
+    [Theory]
+    [InlineData(RotationDriveMode.Slerp)]
+    [InlineData(RotationDriveMode.XYAndZ)]
+    public void RotationDrivesTurnTowardTheTargetRotation(RotationDriveMode mode)
+    {
+        var scene = PhysicsScenes.Create();
+        var body = PhysicsScenes.DynamicBox(scene, "Body", new Vector3(0f, 1f, 0f), new Vector3(0.3f));
+        body.UseGravity = false;
+        var joint = body.SceneObject.AddComponent<ConfigurableJoint>();
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.RotationDriveMode = mode;
+        joint.SlerpDrive = joint.AngularXDrive = joint.AngularYZDrive = new JointDrive(20f, 1f);
+        // With no connected body the joint holds this body against the world; its rest is the start pose.
+        joint.TargetRotation = Quaternion.Inverse(MathX.FromEuler(0f, 40f, 0f));
+
+        PhysicsScenes.Run(scene, PhysicsScenes.StepsFor(3f));
+
+        Assert.True(MathX.Angle(body.Rotation, MathX.FromEuler(0f, 40f, 0f)) < 2f, $"at {MathX.ToEuler(body.Rotation)}");
+    }
 }
