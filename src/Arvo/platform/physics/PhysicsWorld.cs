@@ -380,6 +380,13 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void SyncStatic(PhysicsBody body)
     {
+        if (!body.ShapesDirty && body.GeometryChanged() && body.Colliders is [CharacterController character] && character.TryResizeShape())
+        {
+            var shape = character.Shapes[0];
+            shape.UpdateWorldBoundingBox();
+            jitter.DynamicTree.Update(shape);
+            body.J.SetActivationState(true);
+        }
         if (body.ShapesDirty || body.GeometryChanged())
             body.RebuildShapes(this, shapeScratch);
         else if (body.TransformMoved())
