@@ -528,6 +528,9 @@ public sealed class PhysicsWorld : SceneSystem
 
     // ---- debug view ----------------------------------------------------------------------------------
 
+    /// <summary>Whether the host should draw <see cref="DebugDraw"/> over the scene (a switch for the window; off by default).</summary>
+    public bool DebugViewEnabled { get; set; }
+
     /// <summary>
     /// Hands every collider's outline (as line segments, by kind of body), every contact point with its normal and a
     /// line between each joint's anchors to <paramref name="drawer"/>. For a debug view; it allocates.

@@ -201,4 +201,24 @@ public class JointTests(ITestOutputHelper output)
 
         Assert.True(MathX.Angle(body.Rotation, MathX.FromEuler(0f, 40f, 0f)) < 2f, $"at {MathX.ToEuler(body.Rotation)}");
     }
+
+    [Fact]
+    public void ManualConnectedAnchorPullsThatPointOfTheBodyOntoTheAnchor()
+    {
+        var scene = PhysicsScenes.Create();
+        var hand = KinematicAnchor(scene, new Vector3(0f, 1.5f, 0f));
+        var held = PhysicsScenes.DynamicBox(scene, "Held", new Vector3(0.5f, 1.2f, 0f), new Vector3(0.1f, 0.6f, 0.1f));
+        held.UseGravity = false;
+        var joint = hand.SceneObject.AddComponent<ConfigurableJoint>();
+        joint.AutoConfigureConnectedAnchor = false;
+        joint.Anchor = Vector3.Zero;
+        joint.ConnectedAnchor = new Vector3(0f, 0.2f, 0f);
+        joint.XDrive = joint.YDrive = joint.ZDrive = new JointDrive(500f, 20f);
+        joint.ConnectedBody = held;
+
+        PhysicsScenes.Run(scene, PhysicsScenes.StepsFor(2f));
+
+        Assert.Equal(hand.Position, held.Transform.TransformPoint(new Vector3(0f, 0.2f, 0f)), new Vector3Comparer(0.01f));
+        Assert.Equal(new Vector3(0f, 0.2f, 0f), joint.ConnectedAnchor);
+    }
 }
