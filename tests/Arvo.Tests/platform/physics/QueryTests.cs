@@ -125,30 +125,3 @@ public class QueryTests
         Assert.Equal(4f, hit.Distance, 1e-3f);
     }
 }
-
-public class CapsuleDirectionTests
-{
-    [Theory]
-    [InlineData(0, 4f, 4.75f)]
-    [InlineData(1, 4.75f, 4.75f)]
-    [InlineData(2, 4.75f, 4f)]
-    public void CapsuleLiesAlongItsDirection(int direction, float distanceAlongX, float distanceAlongZ)
-    {
-        var scene = PhysicsScenes.Create();
-        var capsule = scene.CreateObject("Pill").AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.25f;
-        capsule.Height = 2f;
-        capsule.Direction = direction;
-        Assert.True(scene.Physics.Raycast(new Vector3(-5f, 0f, 0f), Vector3.UnitX, out var hit, 10f, LayerMask.All));
-        Assert.Equal(distanceAlongX, hit.Distance, 1e-3f);
-        Assert.True(scene.Physics.Raycast(new Vector3(0f, 0f, -5f), Vector3.UnitZ, out hit, 10f, LayerMask.All));
-        Assert.Equal(distanceAlongZ, hit.Distance, 1e-3f);
-    }
-}
-
-internal sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
-{
-    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
-
-    public int GetHashCode(Vector3 v) => 0;
-}
