@@ -67,6 +67,8 @@ internal static class BodyStep
                 linear = (rb.MoveTarget + Vector3.Transform(body.CenterOfMass, rot) - j.Position.ToV()) / dt;
             j.Velocity = linear.ToJ();
             j.AngularVelocity = angular.ToJ();
+            // Forces do not move a kinematic body, and must not pile up until it turns dynamic.
+            rb.PendingForce = rb.PendingTorque = Vector3.Zero;
         }
         else if (body.IsDynamic)
         {
