@@ -22,7 +22,11 @@ public class AllocationTests
             physics.SphereCast(new Vector3(1f, 5f, 0f), 0.2f, -Vector3.UnitY, out _, 10f);
             physics.OverlapSphere(new Vector3(0f, 0.5f, 0f), 1f, found);
             t += Scene.Time.DeltaTime;
-            Character?.Move(new Vector3(MathF.Sin(t) * 0.02f, -0.05f, MathF.Cos(t) * 0.02f));
+            if (Character == null)
+                return;
+            // A rig sizes its capsule to the head every frame.
+            Character.Height = 1.6f + 0.1f * MathF.Sin(t);
+            Character.Move(new Vector3(MathF.Sin(t) * 0.02f, -0.05f, MathF.Cos(t) * 0.02f));
         }
     }
 
