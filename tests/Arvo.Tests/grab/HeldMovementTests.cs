@@ -158,6 +158,75 @@ public class HeldMovementTests
         Assert.Equal(CollisionDetectionMode.Continuous, item.Rigidbody.CollisionDetection);
     }
 
+    [Fact]
+    public void AKinematicObjectParentedToTheHandReturnsToItsParentOnDrop()
+    {
+        var shelf = rig.Scene.CreateObject("Shelf").Transform;
+        var item = rig.AddItem("Held", rig.Right.Transform.Position, g =>
+        {
+            g.GrabPhysics = GrabPhysics.Kinematic;
+            g.ParentToHands = true;
+            g.Transform.SetParent(shelf);
+        });
+        rig.PutInReach(rig.Right, item);
+        rig.SetGrip(R, 1f);
+        rig.Step();
+        Assert.Same(rig.Right.Transform, item.Transform.Parent);
+
+        rig.SetGrip(R, 0f);
+        rig.Step();
+
+        Assert.Same(shelf, item.Transform.Parent);
+    }
+
+    [Fact]
+    public void ForceDisableKinematicOnDropFreesAFrozenKinematicBody()
+    {
+        var item = GrabWithRightHand(Vector3.Zero, g =>
+        {
+            var body = g.GetComponent<RigidBody>()!;
+            body.IsKinematic = true;
+            body.Constraints = RigidbodyConstraints.FreezeAll;
+            g.ForceDisableKinematicOnDrop = true;
+        });
+        Assert.True(item.Rigidbody!.IsKinematic);
+
+        rig.SetGrip(R, 0f);
+        rig.Step();
+
+        Assert.False(item.Rigidbody.IsKinematic);
+        Assert.Equal(RigidbodyConstraints.None, item.Rigidbody.Constraints);
+    }
+
+    [Fact]
+    public void ANonFiniteThrowLeavesTheBodyMovingAsItWas()
+    {
+        var item = rig.AddItem("Thrown", new Vector3(0f, 5f, 5f));
+        item.Rigidbody!.Velocity = new Vector3(0f, 1f, 0f);
+
+        item.Release(new Vector3(float.NaN, 0f, 0f), Vector3.Zero);
+        Assert.Equal(new Vector3(0f, 1f, 0f), item.Rigidbody.Velocity);
+        item.Release(new Vector3(float.MaxValue, 0f, 0f), Vector3.Zero); // doubled, it overflows to infinity
+        Assert.Equal(new Vector3(0f, 1f, 0f), item.Rigidbody.Velocity);
+
+        item.Release(new Vector3(1f, 0f, 0f), new Vector3(0f, 3f, 0f));
+        Assert.Equal(new Vector3(2f, 0f, 0f), item.Rigidbody.Velocity);
+        Assert.Equal(new Vector3(0f, 3f, 0f), item.Rigidbody.AngularVelocity);
+    }
+
+    [Fact]
+    public void WithoutControllerVelocityOnDropTheObjectIsNotThrown()
+    {
+        var item = GrabWithRightHand(Vector3.Zero, g => g.AddControllerVelocityOnDrop = false);
+        rig.SetVelocity(R, new Vector3(4f, 0f, 0f));
+        rig.Step(3);
+
+        rig.SetGrip(R, 0f);
+        rig.Step();
+
+        Assert.True(item.Rigidbody!.Velocity.Length() < 0.5f);
+    }
+
     private ConfigurableJoint JointOf(Grabber hand) => hand.GetComponent<ConfigurableJoint>()!;
 
     private static void Touch(Grabbable item, Collider wall) => item.OnCollisionEnter(new Collision { Collider = wall });
