@@ -1,10 +1,45 @@
+using Arvo.Platform;
+
 namespace Arvo.Desktop;
 
+/// <summary>The desktop program: reads the command line, opens the scene and hands it to the window.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Arvo desktop: the window is not built yet.");
-        return 0;
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        var scene = SceneOpener.Open(options.Scene, out error);
+        if (scene == null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        EchoLog(scene.LogBook);
+        return new DesktopHost(options).Run(scene);
+    }
+
+    /// <summary>Prints what the scene logged while loading and everything it logs from now on.</summary>
+    private static void EchoLog(LogBook log)
+    {
+        foreach (var entry in log.Entries)
+            Print(entry);
+        log.Written += Print;
+    }
+
+    private static void Print(LogEntry entry)
+    {
+        var text = entry.Level == LogLevel.Info ? entry.Text : $"{entry.Level}: {entry.Text}";
+        (entry.Level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(text);
     }
 }

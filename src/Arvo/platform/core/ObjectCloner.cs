@@ -9,7 +9,7 @@ namespace Arvo.Platform;
 /// Deep-copies an object tree for <see cref="Scene.Instantiate(SceneObject, Transform?)"/>. Public fields are
 /// copied; references to objects and components inside the tree are remapped to their copies, lists and arrays
 /// are copied element by element, [Serializable] data classes are copied field by field, and everything else
-/// (meshes, materials, clips) is shared. The copy wakes only once every field is in place.
+/// (meshes, textures, clips) is shared. The copy wakes only once every field is in place.
 /// </summary>
 internal sealed class ObjectCloner : ICopyContext
 {

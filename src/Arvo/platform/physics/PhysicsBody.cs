@@ -142,7 +142,19 @@ internal sealed class PhysicsBody
         }
         if (!IsStatic)
             ApplyMass(Component?.AppliedMass ?? 1f);
+        if (Component == null)
+            ApplySurface();
         TeleportToTransform();
+    }
+
+    /// <summary>Friction and bounciness of a body without a rigid body component (those apply their own settings).</summary>
+    private void ApplySurface()
+    {
+        var material = Colliders.Count > 0 ? Colliders[0].Material : null;
+        float friction = material?.DynamicFriction ?? PhysicsWorld.DefaultFriction;
+        float bounce = material?.Bounciness ?? 0f;
+        J.Friction = float.IsFinite(friction) && friction >= 0f ? friction : PhysicsWorld.DefaultFriction;
+        J.Restitution = float.IsFinite(bounce) ? Math.Clamp(bounce, 0f, 1f) : 0f;
     }
 
     private Vector3 SolidCenter()

@@ -67,6 +67,13 @@ public sealed class PhysicsWorld : SceneSystem
         set => jitter.SubstepCount = Math.Max(1, value);
     }
 
+    /// <summary>Whether bodies at rest fall asleep (and cost nothing until something wakes them).</summary>
+    public bool AllowSleeping
+    {
+        get => jitter.AllowDeactivation;
+        set => jitter.AllowDeactivation = value;
+    }
+
     /// <summary>The gravity of the scene's settings.</summary>
     public Vector3 Gravity
     {
@@ -570,6 +577,40 @@ public sealed class PhysicsWorld : SceneSystem
             body.WritePose(Vector3.Lerp(body.PreviousPosition, body.CurrentPosition, t),
                 Quaternion.Slerp(body.PreviousRotation, body.CurrentRotation, t));
         }
+    }
+
+    // ---- debug view ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Hands every collider's outline (as line segments, by kind of body), every contact point with its normal and a
+    /// line between each joint's anchors to <paramref name="drawer"/>. For a debug view; it allocates.
+    /// </summary>
+    public void DebugDraw(IPhysicsDebugDrawer drawer)
+    {
+        ArgumentNullException.ThrowIfNull(drawer);
+        Flush();
+        var adapter = new DebugDrawAdapter { Target = drawer };
+        foreach (var list in new[] { statics, bodies })
+            foreach (var body in list)
+                foreach (var c in body.Colliders)
+                {
+                    adapter.Kind = c.IsTrigger ? PhysicsDebugColor.Trigger
+                        : body.IsStatic ? PhysicsDebugColor.StaticCollider
+                        : !body.J.IsActive ? PhysicsDebugColor.SleepingBody
+                        : body.IsKinematic ? PhysicsDebugColor.KinematicBody : PhysicsDebugColor.DynamicBody;
+                    foreach (var shape in c.Shapes)
+                        shape.DebugDraw(adapter);
+                }
+        foreach (var pair in contacts.Pairs)
+        {
+            if (pair.Dead)
+                continue;
+            foreach (var point in pair.ForA.Contacts)
+                drawer.DrawContact(point.Point, point.Normal);
+        }
+        foreach (var joint in joints)
+            if (joint.Constraints.Count > 0)
+                drawer.DrawLine(joint.WorldAnchor, joint.WorldConnectedAnchor, PhysicsDebugColor.Joint);
     }
 
     // ---- queries -------------------------------------------------------------------------------------

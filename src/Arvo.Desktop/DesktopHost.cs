@@ -1,0 +1,136 @@
+using Arvo.Platform;
+using Arvo.Platform.Render;
+using Raylib_cs;
+
+namespace Arvo.Desktop;
+
+/// <summary>
+/// The window loop: steps the scene in real time and draws it through the scene's draw hook, with overlays and
+/// screenshots. Closing the window, or running the asked number of frames, ends it.
+/// </summary>
+internal sealed class DesktopHost
+{
+    private const int StartWidth = 1280, StartHeight = 720;
+
+    private readonly DesktopOptions options;
+    private Overlays? overlays;
+    private SceneRenderer? renderer;
+    private DesktopHeadsetEmulator? emulator;
+    private bool cursorHidden;
+    private string? captureTo;
+    private bool captureAsked;
+    private string? captureError;
+    private bool warnedNoCamera;
+
+    public DesktopHost(DesktopOptions options) => this.options = options;
+
+    /// <summary>Runs the scene until the window closes or the frames are done; the process exit code.</summary>
+    public int Run(Scene scene)
+    {
+        if (options.NoEmulator)
+            foreach (var e in scene.FindAll<DesktopHeadsetEmulator>(includeInactive: true))
+                e.Enabled = false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(StartWidth, StartHeight, $"Arvo - {scene.Name}");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open a window: is a display available? (Headless, run it under xvfb-run -a.)");
+            return 1;
+        }
+        // Esc first releases a captured cursor (the emulator's key), so the host decides when it quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        try
+        {
+            renderer = new SceneRenderer();
+            overlays = new Overlays(FindEmulator(scene) != null ? DesktopHeadsetEmulator.Controls : []);
+            scene.Draw = () => DrawFrame(scene);
+            RunFrames(scene);
+            scene.Quit();
+        }
+        finally
+        {
+            scene.Draw = null;
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+        if (captureError != null)
+        {
+            Console.Error.WriteLine(captureError);
+            return 1;
+        }
+        return 0;
+    }
+
+    private void RunFrames(Scene scene)
+    {
+        var world = scene.GetSystem<RenderWorld>();
+        for (int frame = 0; ; frame++)
+        {
+            bool closing = Raylib.WindowShouldClose() || (Raylib.IsKeyPressed(KeyboardKey.Escape) && !cursorHidden);
+            bool last = closing || frame + 1 == options.Frames;
+            if (closing && options.Screenshot == null)
+                return;
+            if (last && options.Screenshot != null)
+                (captureTo, captureAsked) = (options.Screenshot, true);
+            else if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                captureTo = Screenshot.TimestampedName();
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            world.SetScreenSize(width, height);
+            RaylibInput.Read(scene);
+            var emulated = FindEmulator(scene);
+            if (emulated != null)
+                emulated.ViewportSize = new System.Numerics.Vector2(width, height);
+            float seconds = Raylib.GetFrameTime();
+            overlays!.Update(seconds);
+            scene.Step(seconds);
+            ShowCursor(emulated?.CursorCaptured != true);
+            if (last)
+                return;
+        }
+    }
+
+    /// <summary>The scene's running emulator, looked up again only once the last one is gone.</summary>
+    private DesktopHeadsetEmulator? FindEmulator(Scene scene)
+    {
+        if (emulator == null || emulator.IsDestroyed || !emulator.IsActiveAndEnabled)
+            emulator = scene.FindFirst<DesktopHeadsetEmulator>();
+        return emulator != null && emulator.IsActiveAndEnabled ? emulator : null;
+    }
+
+    /// <summary>While the emulator looks around with the mouse the cursor is hidden and held in the window.</summary>
+    private void ShowCursor(bool show)
+    {
+        if (show == !cursorHidden)
+            return;
+        cursorHidden = !show;
+        if (show)
+            Raylib.EnableCursor();
+        else
+            Raylib.DisableCursor();
+    }
+
+    private void DrawFrame(Scene scene)
+    {
+        Raylib.BeginDrawing();
+        if (!renderer!.Draw(scene) && !warnedNoCamera)
+        {
+            Log.Warning("No enabled camera on an object tagged \"MainCamera\": nothing to draw the scene from.");
+            warnedNoCamera = true;
+        }
+        overlays!.Draw();
+        if (captureTo != null)
+        {
+            if (Screenshot.Save(captureTo, out var error))
+                Console.WriteLine($"Saved screenshot {Path.GetFullPath(captureTo)}");
+            else
+            {
+                Log.Error(error!);
+                if (captureAsked)
+                    captureError = error;
+            }
+            captureTo = null;
+        }
+        Raylib.EndDrawing();
+    }
+}

@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace Arvo.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed class DesktopOptions
+{
+    public const string DefaultScene = "starter";
+
+    public const string Usage = """
+        Usage: Arvo.Desktop [options]
+
+        Opens a scene from content/scenes in a window and runs it in real time.
+
+        Options:
+          --scene NAME        the scene to open (default: starter)
+          --frames N          run N frames, then exit
+          --screenshot FILE   after the last frame, save the window's picture to FILE (.png)
+          --no-emulator       leave the scene's desktop headset emulator switched off
+          --help              show this text
+        """;
+
+    public string Scene { get; private set; } = DefaultScene;
+
+    /// <summary>Frames to run before exiting; null runs until the window is closed.</summary>
+    public int? Frames { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public bool Help { get; private set; }
+
+    public bool NoEmulator { get; private set; }
+
+    /// <summary>Reads the arguments; on a mistake gives null and says what is wrong.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    options.Help = true;
+                    break;
+                case "--no-emulator":
+                    options.NoEmulator = true;
+                    break;
+                case "--scene" or "--frames" or "--screenshot":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = $"{arg} needs a value.";
+                        return null;
+                    }
+                    if (!options.Set(arg, args[++i], out error))
+                        return null;
+                    break;
+                default:
+                    error = $"Unknown option '{arg}'.";
+                    return null;
+            }
+        }
+        return options;
+    }
+
+    private bool Set(string option, string value, out string? error)
+    {
+        error = null;
+        switch (option)
+        {
+            case "--scene":
+                Scene = value;
+                break;
+            case "--frames":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                {
+                    error = $"--frames needs a whole number of at least 1, not '{value}'.";
+                    return false;
+                }
+                Frames = frames;
+                break;
+            default:
+                Screenshot = value;
+                break;
+        }
+        return true;
+    }
+}

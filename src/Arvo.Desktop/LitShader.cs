@@ -1,0 +1,110 @@
+using System.Numerics;
+using Arvo.Platform;
+using Raylib_cs;
+
+namespace Arvo.Desktop;
+
+/// <summary>
+/// The surface shader: the material's colour times its texture, lit by one directional light plus ambient,
+/// with the scene's fog. Raylib fills the standard inputs (mvp, matModel, matNormal, colDiffuse, texture0).
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 textureTransform; // offset xy, scale zw
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec2 uv = vertexTexCoord * textureTransform.zw + textureTransform.xy;
+            fragTexCoord = vec2(uv.x, 1.0 - uv.y); // images are stored from the top row down
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection; // the way the light travels
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform int fogMode;         // 0 off, 1 linear, 2 exponential, 3 exponential squared
+        uniform vec3 fogColor;
+        uniform vec3 fogParameters;  // density, start, end
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 normal = normalize(fragNormal);
+            float diffuse = max(dot(normal, -lightDirection), 0.0);
+            vec3 color = albedo.rgb * (ambientColor + lightColor * diffuse);
+            if (fogMode != 0)
+            {
+                float d = distance(viewPosition, fragPosition);
+                float visibility =
+                    fogMode == 1 ? (fogParameters.z - d) / max(fogParameters.z - fogParameters.y, 1e-4) :
+                    fogMode == 2 ? exp(-fogParameters.x * d) :
+                    exp(-pow(fogParameters.x * d, 2.0));
+                color = mix(fogColor, color, clamp(visibility, 0.0, 1.0));
+            }
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    private readonly int textureTransform, lightDirection, lightColor, ambientColor, viewPosition, fogMode, fogColor, fogParameters;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(Shader))
+            throw new InvalidOperationException("The surface shader did not compile on this GL driver.");
+        textureTransform = Raylib.GetShaderLocation(Shader, "textureTransform");
+        lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+        lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
+        viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+        fogMode = Raylib.GetShaderLocation(Shader, "fogMode");
+        fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        fogParameters = Raylib.GetShaderLocation(Shader, "fogParameters");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Per frame; every vector is already in the GPU's frame.</summary>
+    public void SetFrame(Vector3 lightTravel, Vector3 light, Vector3 ambient, Vector3 eye, FogSettings fog)
+    {
+        Raylib.SetShaderValue(Shader, lightDirection, lightTravel, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, lightColor, light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, ambientColor, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, viewPosition, eye, ShaderUniformDataType.Vec3);
+        int mode = !fog.Enabled ? 0 : fog.Mode switch
+        {
+            FogMode.Linear => 1,
+            FogMode.Exponential => 2,
+            _ => 3,
+        };
+        Raylib.SetShaderValue(Shader, fogMode, mode, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, fogColor, new Vector3(fog.Color.R, fog.Color.G, fog.Color.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogParameters, new Vector3(fog.Density, fog.Start, fog.End), ShaderUniformDataType.Vec3);
+    }
+
+    public void SetTextureTransform(Vector2 offset, Vector2 scale) =>
+        Raylib.SetShaderValue(Shader, textureTransform, new Vector4(offset, scale.X, scale.Y), ShaderUniformDataType.Vec4);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

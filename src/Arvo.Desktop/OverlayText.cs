@@ -1,0 +1,45 @@
+using System.Globalization;
+using System.Text;
+using Raylib_cs;
+
+namespace Arvo.Desktop;
+
+/// <summary>Draws overlay text from zero-terminated UTF-8 bytes, so a per-frame readout allocates nothing.</summary>
+internal static unsafe class OverlayText
+{
+    public const int Size = 20;
+    public const int LineHeight = Size + 4;
+
+    public static byte[] Encode(string text) => Encoding.UTF8.GetBytes(text + "\0");
+
+    public static int Width(string text) => Raylib.MeasureText(text, Size);
+
+    /// <summary>A dark box behind overlay text, for contrast against any scene.</summary>
+    public static void Box(int x, int y, int width, int height) =>
+        Raylib.DrawRectangle(x - 8, y - 6, width + 16, height + 12, new Color(0, 0, 0, 170));
+
+    public static void Draw(ReadOnlySpan<byte> zeroTerminated, int x, int y)
+    {
+        fixed (byte* text = zeroTerminated)
+            Raylib.DrawText((sbyte*)text, x, y, Size, Color.RayWhite);
+    }
+
+    /// <summary>The frame readout, e.g. "16.7 ms  60 fps", formatted into <paramref name="buffer"/>.</summary>
+    public static ReadOnlySpan<byte> FrameTime(Span<byte> buffer, FrameTimer timer)
+    {
+        int n = 0;
+        timer.Milliseconds.TryFormat(buffer, out int written, "0.0", CultureInfo.InvariantCulture);
+        n += written;
+        n += Append(buffer[n..], " ms  "u8);
+        timer.FramesPerSecond.TryFormat(buffer[n..], out written, "0", CultureInfo.InvariantCulture);
+        n += written;
+        n += Append(buffer[n..], " fps\0"u8);
+        return buffer[..n];
+    }
+
+    private static int Append(Span<byte> buffer, ReadOnlySpan<byte> text)
+    {
+        text.CopyTo(buffer);
+        return text.Length;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Arvo.Platform;
+using Arvo.Platform.Render;
+using Raylib_cs;
+using Camera = Arvo.Platform.Render.Camera;
+using Material = Arvo.Platform.Render.Material;
+
+namespace Arvo.Desktop;
+
+/// <summary>
+/// Draws a scene's visible renderers from its main camera: opaque surfaces first, then lines, then transparent
+/// surfaces from far to near, then particles. Allocates nothing per frame once every mesh and texture is uploaded.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly Material defaultMaterial = new(new Platform.Color(0.8f, 0.8f, 0.8f)) { Name = "Default" };
+    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> farthestFirst =
+        static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    private readonly RaylibMeshCache meshes = new();
+    private readonly RaylibTextureCache textures = new();
+    private readonly CanvasDrawer canvases;
+    private readonly LitShader shader = new();
+    private readonly List<(float Distance, MeshRenderer Renderer)> transparent = new();
+    private readonly List<LineRenderer> lines = new();
+    private readonly List<ParticleEffect> effects = new();
+    private readonly ParticleDrawer particles = new();
+    private Raylib_cs.Material surface;
+    private readonly Texture2D white;
+
+    public SceneRenderer()
+    {
+        surface = Raylib.LoadMaterialDefault();
+        surface.Shader = shader.Shader;
+        canvases = new CanvasDrawer(textures);
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>Clears to the camera's colour and draws the 3D scene; false when there is no main camera.</summary>
+    public bool Draw(Scene scene)
+    {
+        var world = scene.FindSystem<RenderWorld>();
+        var camera = world?.MainCamera;
+        if (world == null || camera == null)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return false;
+        }
+        Raylib.ClearBackground(GpuFrame.Color(camera.ClearColor));
+        var eye = camera.Transform.Position;
+        var view = new Camera3D(GpuFrame.Point(eye), GpuFrame.Point(eye + camera.Transform.Forward),
+            GpuFrame.Point(camera.Transform.Up), camera.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        Raylib.BeginMode3D(view);
+        SetLighting(scene, world, eye);
+
+        transparent.Clear();
+        lines.Clear();
+        effects.Clear();
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is LineRenderer { IsVisible: true } line)
+                lines.Add(line);
+            if (renderers[i] is ParticleEffect { IsVisible: true, ParticleCount: > 0 } effect)
+                effects.Add(effect);
+            if (renderers[i] is not MeshRenderer { IsVisible: true, Mesh.TriangleCount: > 0 } r)
+                continue;
+            var material = r.SharedMaterial ?? defaultMaterial;
+            if (material.IsTransparent)
+                transparent.Add((Vector3.DistanceSquared(eye, r.WorldBounds.Center), r));
+            else
+                DrawMesh(r, material);
+        }
+        if (lines.Count > 0)
+            DrawLines(eye);
+        if (transparent.Count > 0)
+            DrawTransparent();
+        if (effects.Count > 0)
+            DrawParticles(camera.Transform.Right, camera.Transform.Up);
+        canvases.Draw(scene, eye);
+        Raylib.EndMode3D();
+        return true;
+    }
+
+    /// <summary>Ribbons are seen from both sides, so culling is off while they draw.</summary>
+    private void DrawLines(Vector3 eye)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var line in lines)
+            LineDrawer.Draw(line, eye);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawTransparent()
+    {
+        transparent.Sort(farthestFirst);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        foreach (var (_, r) in transparent)
+            DrawMesh(r, r.SharedMaterial!);
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Blended over everything, without writing depth, so particles do not cut each other out.</summary>
+    private void DrawParticles(Vector3 right, Vector3 up)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        foreach (var effect in effects)
+        {
+            var texture = effect.SharedMaterial?.MainTexture;
+            particles.Draw(effect, texture == null ? null : textures.Get(texture), right, up);
+        }
+        Rlgl.DrawRenderBatchActive(); // the quads are batched: draw them before the depth and culling state returns
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void SetLighting(Scene scene, RenderWorld world, Vector3 eye)
+    {
+        var ambient = scene.Settings.AmbientLight;
+        var light = world.MainLight;
+        var lightColor = light == null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        var travel = light == null ? -Vector3.UnitY : light.Direction;
+        shader.SetFrame(GpuFrame.Point(travel), lightColor, new Vector3(ambient.R, ambient.G, ambient.B), GpuFrame.Point(eye), scene.Settings.Fog);
+    }
+
+    private unsafe void DrawMesh(MeshRenderer r, Material material)
+    {
+        surface.Maps[(int)MaterialMapIndex.Albedo].Color = GpuFrame.Color(material.Color);
+        surface.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture == null ? white : textures.Get(material.MainTexture);
+        shader.SetTextureTransform(material.TextureOffset, material.TextureScale);
+        Raylib.DrawMesh(meshes.Get(r.Mesh!), surface, GpuFrame.Model(r.Transform.LocalToWorldMatrix));
+    }
+
+    public unsafe void Dispose()
+    {
+        Raylib.MemFree(surface.Maps);
+        meshes.Dispose();
+        canvases.Dispose();
+        textures.Dispose();
+        particles.Dispose();
+        shader.Dispose();
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using SharpGLTF.Schema2;
+using GltfMaterial = SharpGLTF.Schema2.Material;
+using GltfNode = SharpGLTF.Schema2.Node;
+
+namespace Arvo.Platform.Render;
+
+/// <summary>
+/// Reads glTF 2.0 files (.gltf or .glb) into engine meshes, materials and node trees. glTF is right-handed with +Z
+/// to the front of the model, so X is mirrored to keep the front along the engine's +Z; the mirror turns
+/// every triangle's winding, which is swapped back. Texture rows are flipped to the engine's bottom-up uvs.
+/// </summary>
+public static class GltfImporter
+{
+    /// <summary>The default scene's node tree; a file that is not valid glTF fails naming the file.</summary>
+    public static Model Load(string path)
+    {
+        var file = Read(path);
+        var name = Path.GetFileNameWithoutExtension(path);
+        var materials = new Dictionary<GltfMaterial, Material>();
+        var roots = new List<ModelNode>();
+        foreach (var node in Nodes(file))
+            roots.Add(Convert(node, materials));
+        return new Model(name, roots);
+    }
+
+    /// <summary>Every mesh of the default scene in one, placed as the nodes place them; materials are left out.</summary>
+    public static Mesh LoadMerged(string path)
+    {
+        var file = Read(path);
+        var geometry = new Geometry();
+        foreach (var node in Nodes(file))
+            AddMerged(node, geometry);
+        return geometry.Build(Path.GetFileNameWithoutExtension(path));
+    }
+
+    private static ModelRoot Read(string path)
+    {
+        try
+        {
+            return ModelRoot.Load(path);
+        }
+        catch (Exception e) when (e is not (FileNotFoundException or DirectoryNotFoundException or OutOfMemoryException))
+        {
+            throw new InvalidDataException($"{path}: not a readable glTF 2.0 model ({e.Message}).", e);
+        }
+    }
+
+    private static IEnumerable<GltfNode> Nodes(ModelRoot file) =>
+        file.DefaultScene?.VisualChildren ?? Enumerable.Empty<GltfNode>();
+
+    private static ModelNode Convert(GltfNode node, Dictionary<GltfMaterial, Material> materials)
+    {
+        Matrix4x4.Decompose(node.LocalMatrix, out var scale, out var rotation, out var translation);
+        var converted = new ModelNode(node.Name ?? $"Node {node.LogicalIndex}", Mirror(translation),
+            new Quaternion(rotation.X, -rotation.Y, -rotation.Z, rotation.W), scale);
+        if (node.Mesh != null)
+            foreach (var primitive in node.Mesh.Primitives)
+            {
+                var geometry = new Geometry();
+                if (!geometry.Add(primitive, Matrix4x4.Identity))
+                    continue;
+                var name = node.Mesh.Name ?? $"Mesh {node.Mesh.LogicalIndex}";
+                converted.Parts.Add((geometry.Build(node.Mesh.Primitives.Count == 1 ? name : $"{name} {primitive.LogicalIndex}"),
+                    ConvertMaterial(primitive.Material, materials)));
+            }
+        foreach (var child in node.VisualChildren)
+            converted.Children.Add(Convert(child, materials));
+        return converted;
+    }
+
+    private static void AddMerged(GltfNode node, Geometry geometry)
+    {
+        if (node.Mesh != null)
+            foreach (var primitive in node.Mesh.Primitives)
+                geometry.Add(primitive, node.WorldMatrix);
+        foreach (var child in node.VisualChildren)
+            AddMerged(child, geometry);
+    }
+
+    private static Material ConvertMaterial(GltfMaterial? source, Dictionary<GltfMaterial, Material> materials)
+    {
+        if (source == null)
+            return new Material { Name = "Default" };
+        if (materials.TryGetValue(source, out var done))
+            return done;
+        var material = new Material { Name = source.Name ?? $"Material {source.LogicalIndex}" };
+        var baseColor = source.FindChannel("BaseColor");
+        if (baseColor is { } channel)
+        {
+            var c = channel.Color;
+            material.Color = new Color(c.X, c.Y, c.Z, c.W);
+            var image = channel.Texture?.PrimaryImage;
+            if (image != null)
+                material.MainTexture = Texture.Decode(image.Name ?? material.Name, image.Content.Content.ToArray());
+        }
+        if (source.Alpha == AlphaMode.BLEND)
+            material.RenderMode = RenderMode.Transparent;
+        materials[source] = material;
+        return material;
+    }
+
+    private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    /// <summary>Triangles gathered from primitives, converted to the engine's frame.</summary>
+    private sealed class Geometry
+    {
+        private readonly List<Vector3> vertices = new();
+        private readonly List<Vector3> normals = new();
+        private readonly List<Vector2> uvs = new();
+        private readonly List<int> indices = new();
+
+        /// <summary>Adds a triangle primitive placed by <paramref name="matrix"/>; false for points, lines or no positions.</summary>
+        public bool Add(MeshPrimitive primitive, Matrix4x4 matrix)
+        {
+            var positionAccessor = primitive.GetVertexAccessor("POSITION");
+            if (positionAccessor == null || primitive.DrawPrimitiveType is PrimitiveType.POINTS or PrimitiveType.LINES
+                or PrimitiveType.LINE_LOOP or PrimitiveType.LINE_STRIP)
+                return false;
+            var positions = positionAccessor.AsVector3Array();
+            var normalData = primitive.GetVertexAccessor("NORMAL")?.AsVector3Array();
+            var uvData = primitive.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array();
+            var normalMatrix = Matrix4x4.Invert(matrix, out var inverse) ? Matrix4x4.Transpose(inverse) : matrix;
+            Vector3 Position(int i) => Mirror(Vector3.Transform(positions[i], matrix));
+            Vector2 Uv(int i) => uvData == null ? Vector2.Zero : new Vector2(uvData[i].X, 1f - uvData[i].Y);
+            if (normalData == null)
+            {
+                // Without normals a model is shaded flat: each triangle gets its own corners with its face's normal.
+                foreach (var (a, b, c) in primitive.GetTriangleIndices())
+                {
+                    var (pa, pb, pc) = (Position(a), Position(c), Position(b));
+                    var normal = Vector3.Normalize(Vector3.Cross(pb - pa, pc - pa));
+                    if (!float.IsFinite(normal.X))
+                        continue;
+                    AddVertex(pa, normal, Uv(a));
+                    AddVertex(pb, normal, Uv(c));
+                    AddVertex(pc, normal, Uv(b));
+                    indices.Add(vertices.Count - 3);
+                    indices.Add(vertices.Count - 2);
+                    indices.Add(vertices.Count - 1);
+                }
+                return true;
+            }
+            int first = vertices.Count;
+            for (int i = 0; i < positions.Count; i++)
+                AddVertex(Position(i), Mirror(Vector3.Normalize(Vector3.TransformNormal(normalData[i], normalMatrix))), Uv(i));
+            foreach (var (a, b, c) in primitive.GetTriangleIndices())
+            {
+                indices.Add(first + a);
+                indices.Add(first + c);
+                indices.Add(first + b);
+            }
+            return true;
+        }
+
+        private void AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
+        {
+            vertices.Add(position);
+            normals.Add(normal);
+            uvs.Add(uv);
+        }
+
+        public Mesh Build(string name) => new(name, vertices.ToArray(), normals.ToArray(), uvs.ToArray(), indices.ToArray());
+    }
+}

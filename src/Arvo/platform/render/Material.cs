@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Arvo.Platform.Render;
+
+/// <summary>
+/// How a surface looks: a colour, an optional main texture with offset and tiling, and a render mode. Plain data,
+/// so a scene file can give one inline; an instantiated copy of an object gets copies of its materials.
+/// </summary>
+[Serializable]
+public sealed class Material
+{
+    public string Name = "Material";
+    public Color Color = Color.White;
+    public Texture? MainTexture;
+    public Vector2 TextureOffset;
+    public Vector2 TextureScale = Vector2.One;
+    public RenderMode RenderMode = RenderMode.Opaque;
+
+    public Material() { }
+
+    public Material(Color color) => Color = color;
+
+    /// <summary>A copy with the same values; the texture data is shared.</summary>
+    public Material(Material source)
+    {
+        Name = source.Name;
+        Color = source.Color;
+        MainTexture = source.MainTexture;
+        TextureOffset = source.TextureOffset;
+        TextureScale = source.TextureScale;
+        RenderMode = source.RenderMode;
+    }
+
+    public bool IsTransparent => RenderMode == RenderMode.Transparent;
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,107 @@
+namespace Arvo.Platform.Render;
+
+/// <summary>
+/// A scene's enabled renderers, cameras and lights, and the screen size the host draws at. Before each drawing
+/// it works out which renderers some enabled camera sees and tells their objects' components through
+/// <see cref="Component.OnBecameVisible"/> and <see cref="Component.OnBecameInvisible"/>, the same headless
+/// as in a window.
+/// </summary>
+public sealed class RenderWorld : SceneSystem
+{
+    private readonly List<Renderer> renderers = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<Light> lights = new();
+    private readonly List<Frustum> frusta = new();
+    private readonly List<Renderer> changed = new();
+
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    public IReadOnlyList<Light> Lights => lights;
+
+    public int ScreenWidth { get; private set; } = 1280;
+
+    public int ScreenHeight { get; private set; } = 720;
+
+    /// <summary>The first enabled camera on an object tagged "MainCamera".</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < cameras.Count; i++)
+                if (cameras[i].SceneObject.Tag == Camera.MainCameraTag)
+                    return cameras[i];
+            return null;
+        }
+    }
+
+    /// <summary>The light that lights the scene: the first enabled one.</summary>
+    public Light? MainLight => lights.Count > 0 ? lights[0] : null;
+
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    internal void Add(Renderer r) => renderers.Add(r);
+
+    internal void Remove(Renderer r)
+    {
+        renderers.Remove(r);
+        if (r.IsVisible)
+        {
+            r.IsVisible = false;
+            Tell(r, Hook.OnBecameInvisible);
+        }
+    }
+
+    internal void Add(Camera c) => cameras.Add(c);
+
+    internal void Remove(Camera c) => cameras.Remove(c);
+
+    internal void Add(Light l) => lights.Add(l);
+
+    internal void Remove(Light l) => lights.Remove(l);
+
+    protected internal override void BeforeRender() => UpdateVisibility();
+
+    /// <summary>Marks each renderer seen by any enabled camera, then raises the hooks for those that changed.</summary>
+    public void UpdateVisibility()
+    {
+        frusta.Clear();
+        for (int i = 0; i < cameras.Count; i++)
+            frusta.Add(cameras[i].Frustum);
+        changed.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            bool seen = false;
+            if (frusta.Count > 0)
+            {
+                var box = r.WorldBounds;
+                for (int k = 0; k < frusta.Count && !seen; k++)
+                    seen = frusta[k].Intersects(box);
+            }
+            if (seen != r.IsVisible)
+            {
+                r.IsVisible = seen;
+                changed.Add(r);
+            }
+        }
+        for (int i = 0; i < changed.Count; i++)
+            Tell(changed[i], changed[i].IsVisible ? Hook.OnBecameVisible : Hook.OnBecameInvisible);
+    }
+
+    private static void Tell(Renderer r, Hook hook)
+    {
+        var components = r.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.ActiveAndEnabled && c.TypeInfo.Has(hook))
+                Scene.Call(c, hook);
+        }
+    }
+}

@@ -1,0 +1,4 @@
+namespace Arvo.Platform.UI;
+
+[Serializable]
+public sealed class BoolEvent : EngineEvent<bool>;

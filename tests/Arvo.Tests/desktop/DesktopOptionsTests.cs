@@ -1,0 +1,42 @@
+using Arvo.Desktop;
+
+namespace Arvo.Tests.Desktop;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void Defaults_open_the_starter_scene_until_the_window_closes()
+    {
+        var options = DesktopOptions.Parse([], out var error)!;
+        Assert.Null(error);
+        Assert.Equal("starter", options.Scene);
+        Assert.Null(options.Frames);
+        Assert.Null(options.Screenshot);
+        Assert.False(options.Help);
+        Assert.False(options.NoEmulator);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var options = DesktopOptions.Parse(["--scene", "grab", "--frames", "120", "--screenshot", "out/shot.png", "--no-emulator", "--help"], out _)!;
+        Assert.Equal("grab", options.Scene);
+        Assert.Equal(120, options.Frames);
+        Assert.Equal("out/shot.png", options.Screenshot);
+        Assert.True(options.NoEmulator);
+        Assert.True(options.Help);
+    }
+
+    [Theory]
+    [InlineData("--frames", "--frames needs a value.")]
+    [InlineData("--scene --frames 3", "--scene needs a value.")]
+    [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'.")]
+    [InlineData("--frames -5", "--frames needs a whole number of at least 1, not '-5'.")]
+    [InlineData("--frames ten", "--frames needs a whole number of at least 1, not 'ten'.")]
+    [InlineData("--fullscreen", "Unknown option '--fullscreen'.")]
+    public void Mistakes_are_named(string line, string expected)
+    {
+        Assert.Null(DesktopOptions.Parse(line.Split(' '), out var error));
+        Assert.Equal(expected, error);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Arvo.Tests.Desktop;
+
+public class WindowTests
+{
+    /// <summary>Which pixels count as each of the starter scene's shapes, lit or in shade (never the sky or the floor).</summary>
+    public static readonly (string Shape, Func<int, int, int, bool> Matches)[] ShapeColours =
+    [
+        ("red cube", (r, g, b) => r > 110 && g < r * 0.45 && b < r * 0.45),
+        ("blue sphere", (r, g, b) => b > 150 && r < b * 0.45 && g < b * 0.7),
+        ("green capsule", (r, g, b) => g > 100 && r < g * 0.55 && b < g * 0.6),
+        ("yellow cylinder", (r, g, b) => r > 120 && g > r * 0.7 && b < r * 0.4),
+    ];
+
+    [WindowFact]
+    public void The_program_draws_the_starter_scene_in_a_window_and_saves_its_picture()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"arvo-window-test-{Guid.NewGuid():N}", "shot.png");
+        var program = Path.Combine(AppContext.BaseDirectory, "Arvo.Desktop.dll");
+        using var process = Process.Start(DisplayServer.StartInfo("dotnet",
+            [program, "--scene", "starter", "--frames", "10", "--screenshot", shot]))!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("The program did not finish its 10 frames.");
+        }
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {output.Result}{errors.Result}");
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Directory.Delete(Path.GetDirectoryName(shot)!, recursive: true);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        foreach (var (shape, matches) in ShapeColours)
+        {
+            int count = 0;
+            for (int i = 0; i < image.Data.Length; i += 4)
+                if (matches(image.Data[i], image.Data[i + 1], image.Data[i + 2]))
+                    count++;
+            Assert.True(count > 300, $"The {shape} covers {count} pixels of the picture.");
+        }
+    }
+}

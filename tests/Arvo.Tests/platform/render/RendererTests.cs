@@ -1,0 +1,188 @@
+using System.Numerics;
+using Arvo.Platform;
+using Arvo.Platform.Render;
+
+namespace Arvo.Tests.Platform.Render;
+
+public class RendererTests
+{
+    private static MeshRenderer Shape(Scene scene, string name, Material material)
+    {
+        var renderer = scene.CreateObject(name).AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMeshes.Cube;
+        renderer.Materials = [material];
+        return renderer;
+    }
+
+    [Fact]
+    public void Reading_Material_gives_the_renderer_its_own_copy_and_leaves_the_shared_one_alone()
+    {
+        var scene = new Scene();
+        var red = new Material(Color.Red) { Name = "Red" };
+        var a = Shape(scene, "A", red);
+        var b = Shape(scene, "B", red);
+
+        var own = a.Material!;
+        own.Color = Color.Blue;
+
+        Assert.NotSame(red, own);
+        Assert.Same(own, a.Material);
+        Assert.Same(own, a.SharedMaterial);
+        Assert.Equal("Red (Instance)", own.Name);
+        Assert.Equal(Color.Red, red.Color);
+        Assert.Same(red, b.SharedMaterial);
+    }
+
+    [Fact]
+    public void A_copy_of_an_object_shares_the_mesh_and_copies_the_materials()
+    {
+        var scene = new Scene();
+        var red = new Material(Color.Red);
+        var original = Shape(scene, "A", red);
+        var copy = scene.Instantiate(original.SceneObject).GetComponent<MeshRenderer>()!;
+
+        Assert.Same(PrimitiveMeshes.Cube, copy.Mesh);
+        Assert.NotSame(red, copy.SharedMaterial);
+        Assert.Equal(Color.Red, copy.SharedMaterial!.Color);
+        copy.Material!.Color = Color.Green;
+        Assert.Equal(Color.Red, original.Material!.Color);
+        Assert.NotSame(original.Material, copy.Material);
+    }
+
+    [Fact]
+    public void World_bounds_follow_the_transform()
+    {
+        var scene = new Scene();
+        var r = Shape(scene, "A", new Material());
+        r.Transform.Position = new Vector3(1f, 2f, 3f);
+        r.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        r.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+
+        var box = r.WorldBounds;
+        Assert.True(Vector3.Distance(new Vector3(1f, 2f, 3f), box.Center) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(1f, 1f, 2f), box.Size) < 1e-5f, $"size {box.Size}");
+    }
+
+    [Fact]
+    public void Main_camera_is_the_enabled_camera_tagged_MainCamera()
+    {
+        var scene = new Scene();
+        scene.CreateObject("Other").AddComponent<Camera>();
+        var main = scene.CreateObject("Head");
+        main.Tag = Camera.MainCameraTag;
+        var camera = main.AddComponent<Camera>();
+
+        Assert.Same(camera, Camera.Main);
+        camera.Enabled = false;
+        Assert.Null(Camera.Main);
+        Assert.Equal(60f, camera.FieldOfView);
+        Assert.Equal(0.01f, camera.NearClip);
+        Assert.Equal(1000f, camera.FarClip);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 5f, true)]      // straight ahead
+    [InlineData(0f, 0f, -5f, false)]    // behind
+    [InlineData(20f, 0f, 5f, false)]    // far to the right
+    [InlineData(4f, 0f, 5f, true)]      // right, inside a wide 16:9 view
+    [InlineData(0f, 4f, 5f, false)]     // as far up is outside the 60 degree vertical view
+    [InlineData(0f, 0f, 1200f, false)]  // beyond the far plane
+    public void Frustum_test_in_the_left_handed_frame(float x, float y, float z, bool seen)
+    {
+        var scene = new Scene();
+        var camera = scene.CreateObject("Camera").AddComponent<Camera>();
+        Assert.Equal(seen, camera.Frustum.Contains(new Vector3(x, y, z)));
+        var viewport = camera.WorldToViewportPoint(new Vector3(x, y, z));
+        if (seen)
+            Assert.InRange(viewport.X, 0.5f, 1f);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0.9f, 0.25f)]
+    public void A_viewport_ray_passes_back_through_its_viewport_point(float u, float v)
+    {
+        var scene = new Scene();
+        var camera = scene.CreateObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(1f, 2f, 3f);
+        camera.Transform.EulerAngles = new Vector3(20f, 130f, 0f);
+
+        var (origin, direction) = camera.ViewportPointToRay(new Vector2(u, v));
+        var back = camera.WorldToViewportPoint(origin + direction * 10f);
+
+        Assert.Equal(1f, direction.Length(), 4);
+        Assert.Equal(u, back.X, 3);
+        Assert.Equal(v, back.Y, 3);
+        Assert.True(back.Z > 5f, $"depth {back.Z}");
+        if (u == 0.5f && v == 0.5f)
+            Assert.True(Vector3.Distance(camera.Transform.Forward, direction) < 1e-5f);
+    }
+
+    private sealed class VisibilityLog : Component
+    {
+        public readonly List<string> Calls = new();
+        public override void OnBecameVisible() => Calls.Add($"visible@{Scene.Time.FrameCount}");
+        public override void OnBecameInvisible() => Calls.Add($"invisible@{Scene.Time.FrameCount}");
+    }
+
+    [Fact]
+    public void Visibility_hooks_follow_the_cameras_view_headless()
+    {
+        var scene = new Scene();
+        var camera = scene.CreateObject("Camera").AddComponent<Camera>();
+        var cube = Shape(scene, "Cube", new Material());
+        var log = cube.SceneObject.AddComponent<VisibilityLog>();
+        cube.Transform.Position = new Vector3(0f, 0f, 5f);
+
+        scene.Step(0.02f);                                    // 0: in view
+        scene.Step(0.02f);                                    // 1: no change
+        camera.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+        scene.Step(0.02f);                                    // 2: turned away
+        camera.Transform.EulerAngles = Vector3.Zero;
+        scene.Step(0.02f);                                    // 3: back in view
+        cube.Enabled = false;                                 // a disabled renderer is seen by nobody
+        camera.Enabled = false;
+        cube.Enabled = true;
+        scene.Step(0.02f);                                    // 4: no enabled camera
+
+        Assert.Equal(["visible@0", "invisible@2", "visible@3", "invisible@4"], log.Calls);
+        Assert.False(cube.IsVisible);
+    }
+
+    [Fact]
+    public void Steady_state_visibility_frames_allocate_nothing()
+    {
+        var scene = new Scene();
+        scene.CreateObject("Camera").AddComponent<Camera>();
+        for (int i = 0; i < 200; i++)
+        {
+            var r = Shape(scene, $"Cube {i}", new Material());
+            r.Transform.Position = new Vector3(i % 20 - 10f, 0f, i / 20 * 3f - 10f);
+            r.SceneObject.AddComponent<VisibilityCounter>();
+        }
+        scene.FindByName("Camera")!.AddComponent<Turner>();
+        for (int i = 0; i < 200; i++)
+            scene.Step(0.02f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+            scene.Step(0.02f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(VisibilityCounter.Changes > 1000, $"only {VisibilityCounter.Changes} visibility changes");
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class VisibilityCounter : Component
+    {
+        public static int Changes;
+        public override void OnBecameVisible() => Changes++;
+        public override void OnBecameInvisible() => Changes++;
+    }
+
+    private sealed class Turner : Component
+    {
+        public override void Update() => Transform.Rotate(Vector3.UnitY, 7f);
+    }
+}
