@@ -184,4 +184,28 @@ public class EventHookTests
 
         Assert.Equal(["closest", "grab:RightGrabber", "grip:1", "release"], raised);
     }
+
+    [Fact]
+    public void TheBezierLineCurvesFromACandidateToItsHandAndHidesWhenHeld()
+    {
+        Arvo.Platform.Render.LineRenderer line = null!;
+        var item = rig.AddItem("Lit", rig.Right.Transform.Position + new Vector3(0.05f, 0f, 0f), g =>
+        {
+            line = g.SceneObject.AddComponent<Arvo.Platform.Render.LineRenderer>();
+            g.SceneObject.AddComponent<GrabbableBezierLine>().SegmentCount = 10;
+        });
+        rig.Step();
+        Assert.True(line.Enabled);
+        Assert.Equal(10, line.PositionCount);
+        Assert.Equal(item.Transform.Position, line.GetPosition(0));
+        var hand = rig.Right.Transform.Position;
+        var middle = Vector3.Lerp(item.Transform.Position, hand, 0.5f) + new Vector3(0f, 0.5f, 0f);
+        var expected = 0.25f * item.Transform.Position + 0.5f * middle + 0.25f * hand;
+        Assert.True(Vector3.Distance(expected, line.GetPosition(5)) < 1e-5f);
+
+        rig.SetGrip(R, 1f);
+        rig.Step(2);
+
+        Assert.False(line.Enabled);
+    }
 }
