@@ -16,6 +16,8 @@ public class GrabSceneTests
     {
         xr = scene.Devices.Simulate();
         SceneFile.Load(scene, "grab");
+        // The tests set the simulated devices themselves instead of the keyboard and mouse.
+        scene.FindByName("Desktop Headset Emulator")!.SetActive(false);
         Step(2);
     }
 

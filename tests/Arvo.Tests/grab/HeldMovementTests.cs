@@ -70,6 +70,36 @@ public class HeldMovementTests
         Assert.True(gap < 0.01f, $"{gap} m behind the hand");
     }
 
+    [Theory]
+    [InlineData(GrabPhysics.Velocity)]
+    [InlineData(GrabPhysics.PhysicsJoint)]
+    [InlineData(GrabPhysics.FixedJoint)]
+    [InlineData(GrabPhysics.Kinematic)]
+    public void AHeldObjectTracksAHandMovingInACircleWithoutJitter(GrabPhysics mode)
+    {
+        var item = GrabWithRightHand(new Vector3(0f, 0f, 0.05f), g => g.GrabPhysics = mode, gravity: true);
+        var centre = rig.RightController.Position;
+        var held = new Vector3(0f, 0f, 0.05f);
+        var offsets = new List<Vector3>();
+        for (int frame = 0; frame < 150; frame++)
+        {
+            float angle = frame * 0.02f * 2f; // 2 rad/s on a 0.25 m circle: 0.5 m/s
+            rig.MoveHand(R, centre + new Vector3(MathF.Cos(angle) - 1f, MathF.Sin(angle), 0f) * 0.25f);
+            rig.Step();
+            offsets.Add(rig.Right.Transform.InverseTransformPoint(item.Transform.Position));
+        }
+
+        // A steady lag turns smoothly with the hand; jitter shows as a frame-to-frame change of that change.
+        float lag = 0f, shake = 0f;
+        for (int i = 50; i < offsets.Count; i++)
+        {
+            lag = MathF.Max(lag, Vector3.Distance(offsets[i], held));
+            shake = MathF.Max(shake, (offsets[i] - 2f * offsets[i - 1] + offsets[i - 2]).Length());
+        }
+        Assert.True(lag < 0.05f, $"{lag} m behind the hand");
+        Assert.True(shake < 0.0005f, $"{shake} m of shake between frames");
+    }
+
     [Fact]
     public void AHandBeyondTheBreakDistanceDropsTheObjectWithALogLine()
     {
