@@ -69,16 +69,23 @@ public class EventHookTests
         Assert.Equal(["NoLonger:Right", "NoLonger:RightGrabber", "OnGrip:1", "OnTrigger:0.5", "OnTriggerDown", "OnButton1", "OnButton1Down"], log.Calls);
     }
 
-    [Fact]
-    public void WithTwoHandsOnADualGrabObjectGripRunsTwicePerFramePrimaryFirst()
+    /// <summary>A logged dual-grab object taken by the right hand, then by the left with the given grip.</summary>
+    private (Grabbable Item, CallbackLog Log) HeldRightThenLeft(float leftGrip)
     {
         var (item, log) = LoggedItem(g => g.SecondaryGrabBehavior = OtherGrabBehavior.DualGrab);
         rig.PutInReach(rig.Right, item);
         rig.PutInReach(rig.Left, item);
         rig.SetGrip(R, 1f);
         rig.Step();
-        rig.SetGrip(L, 0.95f);
+        rig.SetGrip(L, leftGrip);
         rig.Step();
+        return (item, log);
+    }
+
+    [Fact]
+    public void WithTwoHandsOnADualGrabObjectGripRunsTwicePerFramePrimaryFirst()
+    {
+        var (item, log) = HeldRightThenLeft(0.95f);
         Assert.Equal([rig.Right, rig.Left], item.HeldByGrabbers);
         log.Calls.Clear();
 
@@ -90,13 +97,7 @@ public class EventHookTests
     [Fact]
     public void OnGrabIsCalledOnceForTheFirstHandOnlyAndRecordsTheGrabber()
     {
-        var (item, log) = LoggedItem(g => g.SecondaryGrabBehavior = OtherGrabBehavior.DualGrab);
-        rig.PutInReach(rig.Right, item);
-        rig.PutInReach(rig.Left, item);
-        rig.SetGrip(R, 1f);
-        rig.Step();
-        rig.SetGrip(L, 1f);
-        rig.Step();
+        var (_, log) = HeldRightThenLeft(1f);
 
         Assert.Equal(["OnGrab:RightGrabber"], log.Calls.Where(c => c.StartsWith("OnGrab:")));
         Assert.Same(rig.Right, log.LastGrabber);
