@@ -927,6 +927,7 @@ public class Grabbable : Component
 
         if (connectedJoint != null)
         {
+            connectedJoint.Anchor = Vector3.Zero;
             connectedJoint.ConnectedAnchor = Vector3.Zero;
             connectedJoint.ConnectedBody = null;
             connectedJoint = null;

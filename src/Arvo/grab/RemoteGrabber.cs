@@ -34,9 +34,11 @@ public class RemoteGrabber : Component
             return;
         var origin = Transform.Position;
         var direction = Transform.Forward;
+        // Trigger volumes are skipped: the cast starts inside the hand's own reach volume, which would
+        // otherwise be the first thing it meets.
         bool hit = PhysicsCheckType == RemoteGrabType.Raycast
-            ? Scene.Physics.Raycast(origin, direction, out var rayHit, RaycastLength, RemoteGrabLayers)
-            : Scene.Physics.SphereCast(origin, SphereCastRadius, direction, out rayHit, SphereCastLength, LayerMask.All);
+            ? Scene.Physics.Raycast(origin, direction, out var rayHit, RaycastLength, RemoteGrabLayers, QueryTriggerInteraction.Ignore)
+            : Scene.Physics.SphereCast(origin, SphereCastRadius, direction, out rayHit, SphereCastLength, LayerMask.All, QueryTriggerInteraction.Ignore);
         if (hit && rayHit.Collider != null)
             ObjectHit(rayHit.Collider);
         else

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arvo;
+using CsCheck;
 
 namespace Arvo.Tests.Grab;
 
@@ -22,6 +23,20 @@ public class BallisticVelocityTests
 
         var arrival = start + v * time + 0.5f * gravity * time * time;
         Assert.True(Vector3.Distance(arrival, target) < 1e-4f, $"arrived at {arrival}, wanted {target}");
+    }
+
+    private static readonly Gen<Vector3> GenPoint =
+        Gen.Select(Gen.Float[-5f, 5f], Gen.Float[-5f, 5f], Gen.Float[-5f, 5f], (x, y, z) => new Vector3(x, y, z));
+
+    [Fact]
+    public void AnyLaunchArrivesOnTimeUnderAnyGravity()
+    {
+        Gen.Select(GenPoint, GenPoint, GenPoint, Gen.Float[0.05f, 2f]).Sample((start, target, gravity, time) =>
+        {
+            var v = Grabbable.GetVelocityToHitTargetByTime(start, target, gravity, time);
+            var arrival = start + v * time + 0.5f * gravity * time * time;
+            return Vector3.Distance(arrival, target) < 1e-3f;
+        });
     }
 
     [Theory]

@@ -69,16 +69,23 @@ public class EventHookTests
         Assert.Equal(["NoLonger:Right", "NoLonger:RightGrabber", "OnGrip:1", "OnTrigger:0.5", "OnTriggerDown", "OnButton1", "OnButton1Down"], log.Calls);
     }
 
-    [Fact]
-    public void WithTwoHandsOnADualGrabObjectGripRunsTwicePerFramePrimaryFirst()
+    /// <summary>A logged dual-grab object taken by the right hand, then by the left with the given grip.</summary>
+    private (Grabbable Item, CallbackLog Log) HeldRightThenLeft(float leftGrip)
     {
         var (item, log) = LoggedItem(g => g.SecondaryGrabBehavior = OtherGrabBehavior.DualGrab);
         rig.PutInReach(rig.Right, item);
         rig.PutInReach(rig.Left, item);
         rig.SetGrip(R, 1f);
         rig.Step();
-        rig.SetGrip(L, 0.95f);
+        rig.SetGrip(L, leftGrip);
         rig.Step();
+        return (item, log);
+    }
+
+    [Fact]
+    public void WithTwoHandsOnADualGrabObjectGripRunsTwicePerFramePrimaryFirst()
+    {
+        var (item, log) = HeldRightThenLeft(0.95f);
         Assert.Equal([rig.Right, rig.Left], item.HeldByGrabbers);
         log.Calls.Clear();
 
@@ -90,13 +97,7 @@ public class EventHookTests
     [Fact]
     public void OnGrabIsCalledOnceForTheFirstHandOnlyAndRecordsTheGrabber()
     {
-        var (item, log) = LoggedItem(g => g.SecondaryGrabBehavior = OtherGrabBehavior.DualGrab);
-        rig.PutInReach(rig.Right, item);
-        rig.PutInReach(rig.Left, item);
-        rig.SetGrip(R, 1f);
-        rig.Step();
-        rig.SetGrip(L, 1f);
-        rig.Step();
+        var (_, log) = HeldRightThenLeft(1f);
 
         Assert.Equal(["OnGrab:RightGrabber"], log.Calls.Where(c => c.StartsWith("OnGrab:")));
         Assert.Same(rig.Right, log.LastGrabber);
@@ -183,5 +184,29 @@ public class EventHookTests
         rig.Step();
 
         Assert.Equal(["closest", "grab:RightGrabber", "grip:1", "release"], raised);
+    }
+
+    [Fact]
+    public void TheBezierLineCurvesFromACandidateToItsHandAndHidesWhenHeld()
+    {
+        Arvo.Platform.Render.LineRenderer line = null!;
+        var item = rig.AddItem("Lit", rig.Right.Transform.Position + new Vector3(0.05f, 0f, 0f), g =>
+        {
+            line = g.SceneObject.AddComponent<Arvo.Platform.Render.LineRenderer>();
+            g.SceneObject.AddComponent<GrabbableBezierLine>().SegmentCount = 10;
+        });
+        rig.Step();
+        Assert.True(line.Enabled);
+        Assert.Equal(10, line.PositionCount);
+        Assert.Equal(item.Transform.Position, line.GetPosition(0));
+        var hand = rig.Right.Transform.Position;
+        var middle = Vector3.Lerp(item.Transform.Position, hand, 0.5f) + new Vector3(0f, 0.5f, 0f);
+        var expected = 0.25f * item.Transform.Position + 0.5f * middle + 0.25f * hand;
+        Assert.True(Vector3.Distance(expected, line.GetPosition(5)) < 1e-5f);
+
+        rig.SetGrip(R, 1f);
+        rig.Step(2);
+
+        Assert.False(line.Enabled);
     }
 }

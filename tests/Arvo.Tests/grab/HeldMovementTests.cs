@@ -70,6 +70,36 @@ public class HeldMovementTests
         Assert.True(gap < 0.01f, $"{gap} m behind the hand");
     }
 
+    [Theory]
+    [InlineData(GrabPhysics.Velocity)]
+    [InlineData(GrabPhysics.PhysicsJoint)]
+    [InlineData(GrabPhysics.FixedJoint)]
+    [InlineData(GrabPhysics.Kinematic)]
+    public void AHeldObjectTracksAHandMovingInACircleWithoutJitter(GrabPhysics mode)
+    {
+        var item = GrabWithRightHand(new Vector3(0f, 0f, 0.05f), g => g.GrabPhysics = mode, gravity: true);
+        var centre = rig.RightController.Position;
+        var held = new Vector3(0f, 0f, 0.05f);
+        var offsets = new List<Vector3>();
+        for (int frame = 0; frame < 150; frame++)
+        {
+            float angle = frame * 0.02f * 2f; // 2 rad/s on a 0.25 m circle: 0.5 m/s
+            rig.MoveHand(R, centre + new Vector3(MathF.Cos(angle) - 1f, MathF.Sin(angle), 0f) * 0.25f);
+            rig.Step();
+            offsets.Add(rig.Right.Transform.InverseTransformPoint(item.Transform.Position));
+        }
+
+        // A steady lag turns smoothly with the hand; jitter shows as a frame-to-frame change of that change.
+        float lag = 0f, shake = 0f;
+        for (int i = 50; i < offsets.Count; i++)
+        {
+            lag = MathF.Max(lag, Vector3.Distance(offsets[i], held));
+            shake = MathF.Max(shake, (offsets[i] - 2f * offsets[i - 1] + offsets[i - 2]).Length());
+        }
+        Assert.True(lag < 0.05f, $"{lag} m behind the hand");
+        Assert.True(shake < 0.0005f, $"{shake} m of shake between frames");
+    }
+
     [Fact]
     public void AHandBeyondTheBreakDistanceDropsTheObjectWithALogLine()
     {
@@ -156,6 +186,75 @@ public class HeldMovementTests
 
         Assert.False(item.Rigidbody.IsKinematic);
         Assert.Equal(CollisionDetectionMode.Continuous, item.Rigidbody.CollisionDetection);
+    }
+
+    [Fact]
+    public void AKinematicObjectParentedToTheHandReturnsToItsParentOnDrop()
+    {
+        var shelf = rig.Scene.CreateObject("Shelf").Transform;
+        var item = rig.AddItem("Held", rig.Right.Transform.Position, g =>
+        {
+            g.GrabPhysics = GrabPhysics.Kinematic;
+            g.ParentToHands = true;
+            g.Transform.SetParent(shelf);
+        });
+        rig.PutInReach(rig.Right, item);
+        rig.SetGrip(R, 1f);
+        rig.Step();
+        Assert.Same(rig.Right.Transform, item.Transform.Parent);
+
+        rig.SetGrip(R, 0f);
+        rig.Step();
+
+        Assert.Same(shelf, item.Transform.Parent);
+    }
+
+    [Fact]
+    public void ForceDisableKinematicOnDropFreesAFrozenKinematicBody()
+    {
+        var item = GrabWithRightHand(Vector3.Zero, g =>
+        {
+            var body = g.GetComponent<RigidBody>()!;
+            body.IsKinematic = true;
+            body.Constraints = RigidbodyConstraints.FreezeAll;
+            g.ForceDisableKinematicOnDrop = true;
+        });
+        Assert.True(item.Rigidbody!.IsKinematic);
+
+        rig.SetGrip(R, 0f);
+        rig.Step();
+
+        Assert.False(item.Rigidbody.IsKinematic);
+        Assert.Equal(RigidbodyConstraints.None, item.Rigidbody.Constraints);
+    }
+
+    [Fact]
+    public void ANonFiniteThrowLeavesTheBodyMovingAsItWas()
+    {
+        var item = rig.AddItem("Thrown", new Vector3(0f, 5f, 5f));
+        item.Rigidbody!.Velocity = new Vector3(0f, 1f, 0f);
+
+        item.Release(new Vector3(float.NaN, 0f, 0f), Vector3.Zero);
+        Assert.Equal(new Vector3(0f, 1f, 0f), item.Rigidbody.Velocity);
+        item.Release(new Vector3(float.MaxValue, 0f, 0f), Vector3.Zero); // doubled, it overflows to infinity
+        Assert.Equal(new Vector3(0f, 1f, 0f), item.Rigidbody.Velocity);
+
+        item.Release(new Vector3(1f, 0f, 0f), new Vector3(0f, 3f, 0f));
+        Assert.Equal(new Vector3(2f, 0f, 0f), item.Rigidbody.Velocity);
+        Assert.Equal(new Vector3(0f, 3f, 0f), item.Rigidbody.AngularVelocity);
+    }
+
+    [Fact]
+    public void WithoutControllerVelocityOnDropTheObjectIsNotThrown()
+    {
+        var item = GrabWithRightHand(Vector3.Zero, g => g.AddControllerVelocityOnDrop = false);
+        rig.SetVelocity(R, new Vector3(4f, 0f, 0f));
+        rig.Step(3);
+
+        rig.SetGrip(R, 0f);
+        rig.Step();
+
+        Assert.True(item.Rigidbody!.Velocity.Length() < 0.5f);
     }
 
     private ConfigurableJoint JointOf(Grabber hand) => hand.GetComponent<ConfigurableJoint>()!;
