@@ -19,25 +19,27 @@ internal sealed class DesktopHost
     private bool cursorHidden;
     private string? captureTo;
     private bool captureAsked;
-    private string? captureError;
+    private bool captureFailed;
     private bool warnedNoCamera;
 
     public DesktopHost(DesktopOptions options) => this.options = options;
 
-    /// <summary>Runs the scene until the window closes or the frames are done; the process exit code.</summary>
+    /// <summary>
+    /// Runs the scene until the window closes or the frames are done; the process exit code, which is 1 when the
+    /// window could not open or the asked-for screenshot could not be saved.
+    /// </summary>
     public int Run(Scene scene)
     {
         if (options.NoEmulator)
             foreach (var e in scene.FindAll<DesktopHeadsetEmulator>(includeInactive: true))
                 e.Enabled = false;
+        if (X11Display.Problem() is { } problem)
+            return NoWindow(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(StartWidth, StartHeight, $"Arvo - {scene.Name}");
         if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("Could not open a window: is a display available? (Headless, run it under xvfb-run -a.)");
-            return 1;
-        }
+            return NoWindow("the window library could not open one");
         // Esc first releases a captured cursor (the emulator's key), so the host decides when it quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         try
@@ -54,12 +56,13 @@ internal sealed class DesktopHost
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
-        if (captureError != null)
-        {
-            Console.Error.WriteLine(captureError);
-            return 1;
-        }
-        return 0;
+        return captureFailed ? 1 : 0;
+    }
+
+    private static int NoWindow(string reason)
+    {
+        Console.Error.WriteLine($"Cannot open a window: {reason}. Headless, run the program under xvfb-run -a.");
+        return 1;
     }
 
     private void RunFrames(Scene scene)
@@ -126,8 +129,7 @@ internal sealed class DesktopHost
             else
             {
                 Log.Error(error!);
-                if (captureAsked)
-                    captureError = error;
+                captureFailed |= captureAsked;
             }
             captureTo = null;
         }

@@ -15,7 +15,7 @@ public class WindowTests
     ];
 
     [WindowFact]
-    public void The_program_draws_the_starter_scene_in_a_window_and_saves_its_picture()
+    public async Task The_program_draws_the_starter_scene_in_a_window_and_saves_its_picture()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"arvo-window-test-{Guid.NewGuid():N}", "shot.png");
         var program = Path.Combine(AppContext.BaseDirectory, "Arvo.Desktop.dll");
@@ -23,12 +23,17 @@ public class WindowTests
             [program, "--scene", "starter", "--frames", "10", "--screenshot", shot]))!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
         {
             process.Kill(entireProcessTree: true);
             Assert.Fail("The program did not finish its 10 frames.");
         }
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {output.Result}{errors.Result}");
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await output}{await errors}");
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         Directory.Delete(Path.GetDirectoryName(shot)!, recursive: true);

@@ -17,7 +17,7 @@ public sealed class Camera : Component
     public float FarClip = 1000f;
     public Color ClearColor = new(0.19f, 0.3f, 0.47f);
 
-    /// <summary>Cameras draw in increasing depth; the last one drawn is on top.</summary>
+    /// <summary>Order among cameras, lower first, for a host that draws several; the desktop draws the main camera.</summary>
     public float Depth;
 
     public static Camera? Main => Scene.Active?.FindSystem<RenderWorld>()?.MainCamera;

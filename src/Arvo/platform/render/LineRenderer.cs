@@ -17,15 +17,15 @@ public sealed class LineRenderer : Renderer
     public Color StartColor = Color.White;
     public Color EndColor = Color.White;
 
-    /// <summary>Growing keeps the points there are (new ones at the origin); shrinking drops the last ones.</summary>
+    /// <summary>Growing keeps the points there are (new ones at the origin); shrinking drops the last ones. Null positions count as none.</summary>
     public int PositionCount
     {
-        get => Positions.Length;
+        get => Positions?.Length ?? 0;
         set
         {
-            if (value != Positions.Length)
+            if (value != PositionCount)
             {
-                var resized = Positions;
+                var resized = Positions ?? [];
                 Array.Resize(ref resized, Math.Max(0, value));
                 Positions = resized;
             }
@@ -53,10 +53,11 @@ public sealed class LineRenderer : Renderer
     {
         get
         {
-            if (Positions.Length == 0)
+            int count = PositionCount;
+            if (count == 0)
                 return new Bounds(Transform.Position, Vector3.Zero);
             var box = new Bounds(WorldPosition(0), Vector3.Zero);
-            for (int i = 1; i < Positions.Length; i++)
+            for (int i = 1; i < count; i++)
                 box.Encapsulate(WorldPosition(i));
             box.Extents += new Vector3(MathF.Max(StartWidth, EndWidth) * 0.5f);
             return box;

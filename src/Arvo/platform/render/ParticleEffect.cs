@@ -138,7 +138,7 @@ public sealed class ParticleEffect : Renderer
     /// <summary>Bursts due after <paramref name="from"/> up to and including <paramref name="to"/> seconds into the cycle.</summary>
     private void EmitBurstsBetween(float from, float to)
     {
-        foreach (var burst in Bursts)
+        foreach (var burst in Bursts ?? [])
             if (burst.Time > from && burst.Time <= to)
                 Emit(burst.Count);
     }

@@ -7,7 +7,7 @@ namespace Arvo.Platform.Render;
 /// </summary>
 public abstract class Renderer : Component
 {
-    /// <summary>The materials as assigned (from a scene file or code), one per sub-mesh; usually one.</summary>
+    /// <summary>The materials as assigned (from a scene file or code), one per sub-mesh; usually one. Null counts as none.</summary>
     public Material[] Materials = [];
 
     private Material? ownInstance;
@@ -17,7 +17,7 @@ public abstract class Renderer : Component
 
     public Material? SharedMaterial
     {
-        get => Materials.Length > 0 ? Materials[0] : null;
+        get => Materials is { Length: > 0 } materials ? materials[0] : null;
         set => SetFirstMaterial(value);
     }
 
@@ -45,7 +45,7 @@ public abstract class Renderer : Component
 
     /// <summary>Replaces the array rather than writing into it, in case another renderer was given the same array.</summary>
     private void SetFirstMaterial(Material? value) =>
-        Materials = value == null ? [] : Materials.Length == 0 ? [value] : [value, .. Materials.AsSpan(1)];
+        Materials = value == null ? [] : Materials is not { Length: > 0 } ? [value] : [value, .. Materials.AsSpan(1)];
 
     public override void OnEnable() => Scene.GetSystem<RenderWorld>().Add(this);
 

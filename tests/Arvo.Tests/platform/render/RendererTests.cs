@@ -50,6 +50,27 @@ public class RendererTests
     }
 
     [Fact]
+    public void Lists_left_null_by_a_scene_file_count_as_empty()
+    {
+        var scene = new Scene();
+        var mesh = Shape(scene, "A", new Material());
+        mesh.Materials = null!;
+        var line = scene.CreateObject("Line").AddComponent<LineRenderer>();
+        line.Positions = null!;
+        var effect = scene.CreateObject("Effect").AddComponent<ParticleEffect>();
+        effect.Bursts = null!;
+        scene.Step(0.02f);
+
+        Assert.Null(mesh.SharedMaterial);
+        Assert.Null(mesh.Material);
+        Assert.Equal(0, line.PositionCount);
+        Assert.Equal(line.Transform.Position, line.WorldBounds.Center);
+        Assert.DoesNotContain(scene.LogBook.Entries, e => e.Level == LogLevel.Error);
+        mesh.SharedMaterial = new Material(Color.Red);
+        Assert.Single(mesh.Materials);
+    }
+
+    [Fact]
     public void World_bounds_follow_the_transform()
     {
         var scene = new Scene();
