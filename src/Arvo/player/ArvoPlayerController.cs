@@ -53,9 +53,6 @@ public class ArvoPlayerController : Component
 
     protected Vector3 moveTest;
 
-    /// <summary>The respawn point: where the body stood on its first frame.</summary>
-    public Vector3 InitialPosition => _initialPosition;
-
     private bool HasCharacterRig => characterController.IsAlive();
 
     private bool HasRigidRig => !HasCharacterRig && playerRigid.IsAlive() && playerCapsule.IsAlive();

@@ -93,9 +93,6 @@ public class SmoothLocomotion : Component
         remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.AfterMove, value, add: false);
     }
 
-    /// <summary>This frame's local move: sideways, up, forward.</summary>
-    public Vector3 Movement => new(movementX, movementY, movementZ);
-
     public override void Awake() => HeldGrabbableMoveLocks.EnsureFor(Scene);
 
     public override void Update()
