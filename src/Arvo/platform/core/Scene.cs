@@ -23,8 +23,8 @@ public sealed class Scene
     private bool objectsRemoved;
     private XR.XRDevices? devices;
     private XR.InputActionSystem? input;
-    private (string Name, LoadSceneMode Mode)? pendingLoad;
     private Physics.PhysicsWorld? physics;
+    private (string Name, LoadSceneMode Mode)? pendingLoad;
 
     public Scene(string name = "Untitled")
     {
