@@ -54,9 +54,7 @@ public class BusyGrabSceneTests
         Assert.Equal(16, rig.Scene.FindAll<Grabbable>().Count(g => g.BeingHeld));
         Assert.Equal(4, rig.Scene.FindAll<Grabbable>().Count(g => g.RemoteGrabbing));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Step(60);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyState.AllocatedBytes(() => rig.Step(60));
 
         Assert.Equal(0, allocated);
     }

@@ -50,10 +50,11 @@ public class LocomotionSceneTests
         var scene = Load();
         for (int i = 0; i < 10; i++)
             scene.Step(0.02f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-            scene.Step(0.02f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyState.AllocatedBytes(() =>
+        {
+            for (int i = 0; i < 20; i++)
+                scene.Step(0.02f);
+        }));
     }
 
     [Fact]

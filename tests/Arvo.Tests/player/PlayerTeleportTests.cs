@@ -258,9 +258,7 @@ public class PlayerTeleportTests
     public void Steady_aiming_allocates_nothing_per_frame()
     {
         Aim(frames: 5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Step(20);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyState.AllocatedBytes(() => rig.Step(20)));
         Assert.True(teleport.AimingTeleport);
     }
 

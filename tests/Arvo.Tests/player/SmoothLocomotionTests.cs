@@ -106,8 +106,6 @@ public class SmoothLocomotionTests
         rig.Scene.CreateObject("Crate").AddComponent<Grabbable>();
         rig.LeftStick(new Vector2(0.3f, 1f));
         rig.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Step(20);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyState.AllocatedBytes(() => rig.Step(20)));
     }
 }

@@ -71,9 +71,7 @@ public class AllocationTests
         counter.AddComponent<BusyQueries>().Character = cc;
 
         PhysicsScenes.Run(scene, 100);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        PhysicsScenes.Run(scene, 50);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyState.AllocatedBytes(() => PhysicsScenes.Run(scene, 50));
 
         Assert.Equal(0, allocated);
         Assert.True(scene.Physics.ContactPairCount > 20);
