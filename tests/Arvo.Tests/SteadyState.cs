@@ -1,24 +1,26 @@
-using Arvo.Platform;
-
 namespace Arvo.Tests;
 
 /// <summary>
-/// Managed bytes a run of frames allocates on the test thread. The fewest of a few runs counts: code that
-/// allocates per frame shows in every run, while the runtime was seen to add a few stray kilobytes to a run now
-/// and then when many tests run in parallel.
+/// Measures what a run of steady-state frames allocates on the test's thread. The runtime itself may allocate
+/// once on a thread at an unlucky moment while other tests run in parallel; that is not a frame allocating.
+/// So a run that allocated is repeated, up to three runs, and the smallest figure counts: a frame that
+/// allocates does so in every run.
 /// </summary>
 public static class SteadyState
 {
-    public static long AllocatedBytes(Scene scene, int frames, float seconds = 0.02f, int runs = 3)
+    public static long AllocatedBytes(Action run) => AllocatedBytes(run, out _);
+
+    public static long AllocatedBytes(Action run, out int runs)
     {
-        long fewest = long.MaxValue;
-        for (int run = 0; run < runs && fewest > 0; run++)
+        long least = long.MaxValue;
+        runs = 0;
+        while (runs < 3 && least > 0)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++)
-                scene.Step(seconds);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            run();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            runs++;
         }
-        return fewest;
+        return least;
     }
 }

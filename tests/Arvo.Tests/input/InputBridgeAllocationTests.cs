@@ -18,21 +18,22 @@ public class InputBridgeAllocationTests
         InputBridge.OnInputsUpdated += () => updates++;
         rig.Step(5); // starts, the tracking-origin routine, first reads
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 200; frame++)
+        long allocated = SteadyState.AllocatedBytes(() =>
         {
-            bool pressed = frame % 3 == 0;
-            float analog = frame % 7 / 6f;
-            rig.Left.Set(CommonUsages.Grip, analog);
-            rig.Right.Set(CommonUsages.Trigger, 1f - analog);
-            rig.Right.Set(CommonUsages.PrimaryButton, pressed);
-            rig.Left.Set(CommonUsages.Primary2DAxis, new Vector2(analog, -analog));
-            rig.Right.SetPose(new Vector3(analog, 1f, 0f), Quaternion.Identity);
-            rig.Step();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int frame = 0; frame < 200; frame++)
+            {
+                bool pressed = frame % 3 == 0;
+                float analog = frame % 7 / 6f;
+                rig.Left.Set(CommonUsages.Grip, analog);
+                rig.Right.Set(CommonUsages.Trigger, 1f - analog);
+                rig.Right.Set(CommonUsages.PrimaryButton, pressed);
+                rig.Left.Set(CommonUsages.Primary2DAxis, new Vector2(analog, -analog));
+                rig.Right.SetPose(new Vector3(analog, 1f, 0f), Quaternion.Identity);
+                rig.Step();
+            }
+        }, out int runs);
 
         Assert.Equal(0, allocated);
-        Assert.Equal(205, updates);
+        Assert.Equal(5 + 200 * runs, updates);
     }
 }

@@ -75,12 +75,10 @@ public class VRUIAllocationTests
         }
         Frames(40);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyState.AllocatedBytes(() => Frames(100), out int runs);
 
         Assert.Equal(0, allocated);
-        Assert.Equal(14, clicks);
+        Assert.Equal(4 + 10 * runs, clicks);
         Assert.Equal(20, rig.Scene.FindAll<Canvas>().Count);
     }
 }

@@ -41,9 +41,29 @@ public sealed class CharacterController : Collider
 
     internal override void CreateShapes(Vector3 scale, List<RigidBodyShape> into)
     {
+        var (radius, length) = CapsuleSize();
+        // Always wrapped, so a resize (rigs change the height every frame) can reuse the shapes.
+        into.Add(new TransformedShape(new CapsuleShape(radius, length), Center.ToJ()));
+    }
+
+    /// <summary>Applies a new size or centre to the existing shape; false when the shapes must be made anew.</summary>
+    internal bool TryResizeShape()
+    {
+        if (Shapes.Count != 1 || Shapes[0] is not TransformedShape { OriginalShape: CapsuleShape capsule } placed || !JitterMath.IsFinite(Center))
+            return false;
+        var (radius, length) = CapsuleSize();
+        capsule.Radius = radius;
+        capsule.Length = length;
+        placed.Translation = Center.ToJ();
+        AppliedGeometry = ReadGeometry();
+        return true;
+    }
+
+    private (float Radius, float Length) CapsuleSize()
+    {
         float radius = PositiveSize(Radius, "character radius", this);
         float height = PositiveSize(Height, "character height", this);
-        into.Add(ShapeFactory.Offset(new CapsuleShape(radius, MathF.Max(0f, height - 2f * radius)), Center, Quaternion.Identity));
+        return (radius, MathF.Max(0f, height - 2f * radius));
     }
 
     /// <summary>Moves by <paramref name="motion"/> (metres, world space), sliding along what it meets; returns where it touched.</summary>

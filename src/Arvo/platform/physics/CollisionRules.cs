@@ -75,18 +75,19 @@ internal sealed class CollisionRules : IBroadPhaseFilter
             return false;
         var a = world.ColliderOf(sa);
         var b = world.ColliderOf(sb);
-        if (a == null || b == null || a.IsTrigger || b.IsTrigger || !MayInteract(a, b))
+        return a != null && b != null && MayTouch(a, b);
+    }
+
+    /// <summary>Whether two colliders may make contacts (triggers never do).</summary>
+    public bool MayTouch(Collider a, Collider b)
+    {
+        if (a.IsTrigger || b.IsTrigger || !MayInteract(a, b))
             return false;
         var ba = a.Body!;
         var bb = b.Body!;
         if (ba.Component is { DetectCollisions: false } || bb.Component is { DetectCollisions: false })
             return false;
-        if (ignoredBodies.Count > 0)
-        {
-            if (ignoredBodies.ContainsKey(Key(ba.Id, bb.Id)))
-                return false;
-        }
-        return true;
+        return ignoredBodies.Count == 0 || !ignoredBodies.ContainsKey(Key(ba.Id, bb.Id));
     }
 
     private static (long, long) Key(long a, long b) => a < b ? (a, b) : (b, a);

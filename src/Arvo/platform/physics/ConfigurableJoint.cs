@@ -9,8 +9,9 @@ namespace Arvo.Platform.Physics;
 /// A joint whose six axes (x, y, z along and about the joint frame: x = <see cref="Joint.Axis"/>, y =
 /// <see cref="SecondaryAxis"/>) are each locked, limited or free, with position drives per linear axis and a
 /// slerp drive (or X and YZ drives) for rotation. Drives pull the connected anchor toward
-/// <see cref="TargetPosition"/> (offset from the anchor in the joint frame) and the connected body toward
-/// <see cref="TargetRotation"/> relative to the rotation it had when the joint connected.
+/// <see cref="TargetPosition"/> (its offset from the anchor along the joint axes) and turn the connected body,
+/// in its own frame, by <see cref="TargetRotation"/> away from the rotation it had relative to this body when the
+/// joint connected. Against the world (no connected body) the roles swap: this body turns by the inverse.
 /// </summary>
 public sealed class ConfigurableJoint : Joint
 {
@@ -182,7 +183,8 @@ public sealed class ConfigurableJoint : Joint
 
     internal override void UpdateDrives(float dt)
     {
-        float h = dt / Scene.Physics.SubstepCount;
+        // The library applies softness over the whole step, whatever its substeps.
+        float h = dt;
         for (int i = 0; i < 3; i++)
         {
             var servo = linearServos[i];

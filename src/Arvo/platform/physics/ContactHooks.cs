@@ -7,22 +7,18 @@ namespace Arvo.Platform.Physics;
 /// </summary>
 internal static class ContactHooks
 {
-    public static void Trigger(Collider receiver, PairPhase phase, Collider other)
-    {
-        var hook = phase switch { PairPhase.Enter => Hook.OnTriggerEnter, PairPhase.Stay => Hook.OnTriggerStay, _ => Hook.OnTriggerExit };
-        Send(receiver.SceneObject, hook, other, null);
-        var bodyObject = receiver.Body?.Component?.SceneObject;
-        if (bodyObject != null && bodyObject != receiver.SceneObject)
-            Send(bodyObject, hook, other, null);
-    }
+    public static void Trigger(Collider receiver, PairPhase phase, Collider other) =>
+        SendToOwners(receiver, phase switch { PairPhase.Enter => Hook.OnTriggerEnter, PairPhase.Stay => Hook.OnTriggerStay, _ => Hook.OnTriggerExit }, other, null);
 
-    public static void Contact(Collider receiver, PairPhase phase, Collision collision)
+    public static void Contact(Collider receiver, PairPhase phase, Collision collision) =>
+        SendToOwners(receiver, phase switch { PairPhase.Enter => Hook.OnCollisionEnter, PairPhase.Stay => Hook.OnCollisionStay, _ => Hook.OnCollisionExit }, null, collision);
+
+    private static void SendToOwners(Collider receiver, Hook hook, Collider? other, Collision? collision)
     {
-        var hook = phase switch { PairPhase.Enter => Hook.OnCollisionEnter, PairPhase.Stay => Hook.OnCollisionStay, _ => Hook.OnCollisionExit };
-        Send(receiver.SceneObject, hook, null, collision);
+        Send(receiver.SceneObject, hook, other, collision);
         var bodyObject = receiver.Body?.Component?.SceneObject;
         if (bodyObject != null && bodyObject != receiver.SceneObject)
-            Send(bodyObject, hook, null, collision);
+            Send(bodyObject, hook, other, collision);
     }
 
     private static void Send(SceneObject target, Hook hook, Collider? other, Collision? collision)

@@ -65,7 +65,7 @@ public sealed class HingeJoint : Joint
     {
         if (servo == null)
             return;
-        if (!SoftConstraint.TryMap(Spring.Spring, Spring.Damper, dt / Scene.Physics.SubstepCount, out float softness, out float bias))
+        if (!SoftConstraint.TryMap(Spring.Spring, Spring.Damper, dt, out float softness, out float bias))
         {
             servo.IsEnabled = false;
             return;

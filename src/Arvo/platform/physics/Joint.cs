@@ -103,6 +103,7 @@ public abstract class Joint : Component
             if (!EnableCollision && other != null && constraints.Count > 0)
             {
                 world.Rules.IgnoreBodies(own, other, true);
+                world.DropFilteredContacts();
                 ignoringCollision = true;
             }
         }

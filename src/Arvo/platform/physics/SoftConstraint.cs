@@ -1,7 +1,8 @@
 namespace Arvo.Platform.Physics;
 
 /// <summary>
-/// Maps a spring and damper onto the library's soft-constraint settings. With solver step h, spring k and damper c,
+/// Maps a spring and damper onto the library's soft-constraint settings. With the physics step h (the library applies
+/// softness per whole step, not per substep), spring k and damper c,
 /// softness = 1 / (c + h·k) and bias = h·k / (c + h·k): the implicit (always stable) form of a damped spring.
 /// </summary>
 internal static class SoftConstraint

@@ -57,7 +57,7 @@ public sealed class SpringJoint : Joint
 
     internal override void UpdateDrives(float dt)
     {
-        bool on = SoftConstraint.TryMap(Spring, Damper, dt / Scene.Physics.SubstepCount, out float softness, out float bias);
+        bool on = SoftConstraint.TryMap(Spring, Damper, dt, out float softness, out float bias);
         if (servo != null)
         {
             servo.IsEnabled = on;

@@ -151,11 +151,11 @@ public class AudioSourceTests
         for (int i = 0; i < 10; i++)
             scene.Step(0.016f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
-            scene.Step(0.016f);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyState.AllocatedBytes(() =>
+        {
+            for (int i = 0; i < 1000; i++)
+                scene.Step(0.016f);
+        }));
         Assert.Same(listener, scene.GetSystem<AudioSystem>().Listener);
     }
 

@@ -11,12 +11,13 @@ public class SteadyStateAllocationTests
         for (int i = 0; i < 120; i++)
             scene.Step(1f / 60f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
-            scene.Step(1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyState.AllocatedBytes(() =>
+        {
+            for (int i = 0; i < 1000; i++)
+                scene.Step(1f / 60f);
+        }, out int runs);
 
         Assert.Equal(0L, allocated);
-        Assert.Equal(1120, scene.Time.FrameCount);
+        Assert.Equal(120 + 1000 * runs, scene.Time.FrameCount);
     }
 }

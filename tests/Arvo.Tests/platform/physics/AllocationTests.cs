@@ -22,7 +22,11 @@ public class AllocationTests
             physics.SphereCast(new Vector3(1f, 5f, 0f), 0.2f, -Vector3.UnitY, out _, 10f);
             physics.OverlapSphere(new Vector3(0f, 0.5f, 0f), 1f, found);
             t += Scene.Time.DeltaTime;
-            Character?.Move(new Vector3(MathF.Sin(t) * 0.02f, -0.05f, MathF.Cos(t) * 0.02f));
+            if (Character == null)
+                return;
+            // A rig sizes its capsule to the head every frame.
+            Character.Height = 1.6f + 0.1f * MathF.Sin(t);
+            Character.Move(new Vector3(MathF.Sin(t) * 0.02f, -0.05f, MathF.Cos(t) * 0.02f));
         }
     }
 
@@ -67,9 +71,7 @@ public class AllocationTests
         counter.AddComponent<BusyQueries>().Character = cc;
 
         PhysicsScenes.Run(scene, 100);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        PhysicsScenes.Run(scene, 50);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyState.AllocatedBytes(() => PhysicsScenes.Run(scene, 50));
 
         Assert.Equal(0, allocated);
         Assert.True(scene.Physics.ContactPairCount > 20);

@@ -182,4 +182,53 @@ public class BodyControlTests
         PhysicsScenes.Run(scene, 1);
         Assert.Equal(Vector3.Zero, rb.CenterOfMass);
     }
+
+    [Fact]
+    public void KinematicMoveRotationTurnsInOneStep()
+    {
+        var (scene, body) = Floating();
+        body.IsKinematic = true;
+        var target = MathX.FromEuler(0f, 30f, 10f);
+        body.MoveRotation(target);
+        PhysicsScenes.Run(scene, 1);
+        Assert.True(MathX.Angle(body.Rotation, target) < 0.1f);
+        Assert.True(MathX.Angle(body.Transform.Rotation, target) < 0.1f);
+        Assert.Equal(new Vector3(0f, 5f, 0f), body.Position, new Vector3Comparer(1e-3f));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    public void MaterialsDecideBounceAndSliding(float bounciness, float friction)
+    {
+        var scene = PhysicsScenes.Create();
+        var floor = PhysicsScenes.Floor(scene);
+        var material = new PhysicsMaterial { Bounciness = bounciness, DynamicFriction = friction, StaticFriction = friction };
+        floor.Material = material;
+        var ball = PhysicsScenes.DynamicSphere(scene, "Ball", new Vector3(0f, 2f, 0f), 0.25f);
+        ball.GetComponent<Collider>()!.Material = material;
+        var crate = PhysicsScenes.DynamicBox(scene, "Crate", new Vector3(5f, 0.5f, 0f));
+        crate.GetComponent<Collider>()!.Material = material;
+        PhysicsScenes.Run(scene, 5);
+        crate.Velocity = new Vector3(3f, 0f, 0f);
+
+        float highestAfterBounce = 0f;
+        bool landed = false;
+        for (int i = 0; i < PhysicsScenes.StepsFor(1.5f); i++)
+        {
+            PhysicsScenes.Run(scene, 1);
+            if (ball.Position.Y < 0.3f)
+                landed = true;
+            if (landed)
+                highestAfterBounce = MathF.Max(highestAfterBounce, ball.Position.Y);
+        }
+        if (bounciness > 0f)
+            Assert.True(highestAfterBounce > 1.2f, $"bounced to {highestAfterBounce}");
+        else
+            Assert.True(highestAfterBounce < 0.35f, $"bounced to {highestAfterBounce}");
+        if (friction > 0f)
+            Assert.True(crate.Position.X < 6.5f, $"slid to {crate.Position.X}");
+        else
+            Assert.True(crate.Position.X > 8f, $"only slid to {crate.Position.X}");
+    }
 }

@@ -74,4 +74,26 @@ public class BodyTests
 
         Assert.True(ball.Transform.Position.Z > 5f);
     }
+
+    [Fact]
+    public void InstantiatedCopiesSimulateOnTheirOwn()
+    {
+        var scene = PhysicsScenes.Create();
+        PhysicsScenes.Floor(scene);
+        var original = PhysicsScenes.DynamicBox(scene, "Crate", new Vector3(0f, 3f, 0f), new Vector3(0.5f), 4f);
+        var loose = original.SceneObject.AddComponent<SpringJoint>();
+        loose.Spring = 0f;
+        loose.Damper = 0f;
+        original.Drag = 0.5f;
+
+        var copy = scene.Instantiate(original, new Vector3(3f, 3f, 0f), Quaternion.Identity);
+        PhysicsScenes.Run(scene, PhysicsScenes.StepsFor(2f));
+
+        Assert.NotSame(original, copy);
+        Assert.Equal(4f, copy.Mass);
+        Assert.Equal(0.5f, copy.Drag);
+        Assert.Equal(0.25f, original.Position.Y, 0.02f);
+        Assert.Equal(new Vector3(3f, 0.25f, 0f), copy.Position, new Vector3Comparer(0.02f));
+        Assert.Same(copy, copy.GetComponent<Collider>()!.AttachedRigidbody);
+    }
 }

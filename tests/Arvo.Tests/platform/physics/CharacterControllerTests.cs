@@ -153,4 +153,21 @@ public class CharacterControllerTests
         Assert.True(scene.Physics.Raycast(new Vector3(0f, 1f, -3f), Vector3.UnitZ, out hit, 10f, LayerMask.All));
         Assert.Same(cc, hit.Collider);
     }
+
+    [Fact]
+    public void ResizingTheCapsuleTakesEffect()
+    {
+        var (scene, cc) = Ground();
+        PhysicsScenes.Run(scene, 2);
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal(5f - 2.02f, hit.Distance, 0.01f);
+
+        cc.Height = 3f;
+        cc.Center = new Vector3(0f, 0.5f, 0f);
+        PhysicsScenes.Run(scene, 1);
+
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out hit));
+        Assert.Equal(5f - 3.02f, hit.Distance, 0.01f);
+        Assert.Same(cc, hit.Collider);
+    }
 }

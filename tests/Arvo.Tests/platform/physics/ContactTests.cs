@@ -149,4 +149,46 @@ public class ContactTests
         Assert.True(scene.Physics.GetIgnoreCollision(floor, a.GetComponent<Collider>()!));
         Assert.True(scene.Physics.GetIgnoreLayerCollision(8, 0));
     }
+
+    [Fact]
+    public void IgnoringATouchingPairEndsTheContact()
+    {
+        var scene = PhysicsScenes.Create();
+        var floor = PhysicsScenes.Floor(scene);
+        var box = PhysicsScenes.DynamicBox(scene, "Box", new Vector3(0f, 0.5f, 0f));
+        var log = box.SceneObject.AddComponent<ContactRecorder>();
+        PhysicsScenes.Run(scene, PhysicsScenes.StepsFor(2f));
+        Assert.True(box.IsSleeping);
+
+        scene.Physics.IgnoreCollision(box.GetComponent<Collider>()!, floor);
+        PhysicsScenes.Run(scene, 10);
+
+        Assert.Equal(1, log.CollisionExits);
+        Assert.True(box.Position.Y < 0.3f, "the box falls through the floor");
+        scene.Physics.IgnoreCollision(box.GetComponent<Collider>()!, floor, false);
+        Assert.False(scene.Physics.GetIgnoreCollision(box.GetComponent<Collider>()!, floor));
+    }
+
+    [Fact]
+    public void DisablingTheBodyLeavesItsCollidersStaticAndEnablingBringsThemBack()
+    {
+        var scene = PhysicsScenes.Create();
+        var body = PhysicsScenes.DynamicBox(scene, "Box", new Vector3(0f, 3f, 0f));
+        var collider = body.GetComponent<Collider>()!;
+        PhysicsScenes.Run(scene, 5);
+        Assert.Same(body, collider.AttachedRigidbody);
+
+        body.Enabled = false;
+        PhysicsScenes.Run(scene, 5);
+        float y = body.Transform.Position.Y;
+        Assert.Null(collider.AttachedRigidbody);
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(collider, hit.Collider);
+        Assert.Null(hit.Body);
+
+        body.Enabled = true;
+        PhysicsScenes.Run(scene, 5);
+        Assert.Same(body, collider.AttachedRigidbody);
+        Assert.True(body.Transform.Position.Y < y);
+    }
 }

@@ -93,7 +93,11 @@ public class ParticleEffectTests
         });
         for (int i = 0; i < 60; i++)
             scene.Step(0.02f);
-        Assert.Equal(0, SteadyState.AllocatedBytes(scene, frames: 500));
+        Assert.Equal(0, SteadyState.AllocatedBytes(() =>
+        {
+            for (int i = 0; i < 500; i++)
+                scene.Step(0.02f);
+        }));
         Assert.True(effect.ParticleCount > 100);
     }
 }

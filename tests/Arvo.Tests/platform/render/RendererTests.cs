@@ -186,7 +186,11 @@ public class RendererTests
         for (int i = 0; i < 200; i++)
             scene.Step(0.02f);
 
-        long allocated = SteadyState.AllocatedBytes(scene, frames: 1000);
+        long allocated = SteadyState.AllocatedBytes(() =>
+        {
+            for (int i = 0; i < 1000; i++)
+                scene.Step(0.02f);
+        });
 
         Assert.True(VisibilityCounter.Changes > 1000, $"only {VisibilityCounter.Changes} visibility changes");
         Assert.Equal(0, allocated);

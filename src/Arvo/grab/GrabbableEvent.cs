@@ -1,0 +1,6 @@
+using Arvo.Platform;
+
+namespace Arvo;
+
+[Serializable]
+public sealed class GrabbableEvent : EngineEvent<Grabbable>;

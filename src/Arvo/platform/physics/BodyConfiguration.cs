@@ -1,0 +1,80 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Arvo.Platform.Physics;
+
+/// <summary>Hands a rigid body component's settings to its library body: motion type, mass, drag, gravity, freezing, sweeping, surface.</summary>
+internal static class BodyConfiguration
+{
+    /// <summary>Applies the rigid body's fields to the library when they changed (every step is cheap: one comparison).</summary>
+    public static void Apply(PhysicsBody body, float stepSeconds, bool force)
+    {
+        var rb = body.Component!;
+        var material = FirstMaterial(body);
+        var wanted = new BodySettings(rb.Mass, rb.Drag, rb.AngularDrag, rb.UseGravity, rb.IsKinematic, rb.Constraints,
+            rb.CollisionDetection, material?.DynamicFriction ?? PhysicsWorld.DefaultFriction, material?.Bounciness ?? 0f, stepSeconds);
+        if (!force && wanted == rb.AppliedSettings)
+            return;
+        rb.AppliedSettings = wanted;
+        var j = body.J;
+        var type = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (j.MotionType != type)
+        {
+            j.MotionType = type;
+            if (type == MotionType.Kinematic)
+            {
+                j.Velocity = JVector.Zero;
+                j.AngularVelocity = JVector.Zero;
+            }
+        }
+        float mass = Positive(rb.Mass, 1e-7f, rb, "mass");
+        rb.AppliedMass = mass;
+        if (!body.ShapesDirty)
+            body.ApplyMass(mass);
+        float dt = wanted.StepSeconds;
+        j.Damping = (DragToDamping(NonNegative(rb.Drag, rb, "drag"), dt), DragToDamping(NonNegative(rb.AngularDrag, rb, "angular drag"), dt));
+        j.AffectedByGravity = rb.UseGravity;
+        j.EnableCcd = rb.CollisionDetection != CollisionDetectionMode.Discrete;
+        j.AllowedMotion = AllowedMotion(rb.Constraints);
+        j.Friction = NonNegative(wanted.Friction, rb, "friction");
+        j.Restitution = Math.Clamp(float.IsFinite(wanted.Bounciness) ? wanted.Bounciness : 0f, 0f, 1f);
+    }
+
+    private static PhysicsMaterial? FirstMaterial(PhysicsBody body)
+    {
+        foreach (var c in body.Colliders)
+            if (!c.IsTrigger && c.Material != null)
+                return c.Material;
+        return null;
+    }
+
+    private static float DragToDamping(float drag, float dt) => 1f - 1f / (1f + drag * dt);
+
+    private static float Positive(float value, float minimum, RigidBody rb, string what)
+    {
+        if (float.IsFinite(value) && value >= minimum)
+            return value;
+        Log.Warning($"{rb}: {what} must be a positive number; {value} is clamped to {minimum}.");
+        return minimum;
+    }
+
+    private static float NonNegative(float value, RigidBody rb, string what)
+    {
+        if (float.IsFinite(value) && value >= 0f)
+            return value;
+        Log.Warning($"{rb}: {what} must not be negative; {value} is clamped to 0.");
+        return 0f;
+    }
+
+    private static MotionAxes AllowedMotion(RigidbodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+}

@@ -1,0 +1,118 @@
+using Arvo.Platform;
+using Arvo.Platform.XR;
+
+namespace Arvo;
+
+/// <summary>
+/// Turns its object about the vertical axis from a thumbstick's horizontal axis (or an input action): one snap of
+/// <see cref="SnapRotationAmount"/> degrees per flick past ±0.1, or smoothly at up to <see cref="SmoothTurnSpeed"/>
+/// degrees per second. Each snap is announced before and after, so held objects can turn with the player.
+/// </summary>
+public class PlayerRotation : Component
+{
+    /// <summary>The stick must cross this value (either sign) to snap; crossing back resets the flick.</summary>
+    private const float SnapThreshold = 0.1f;
+
+    public delegate void OnBeforeRotateAction();
+
+    public delegate void OnAfterRotateAction();
+
+    public bool AllowInput = true;
+    public List<InputAxis> inputAxis = new() { InputAxis.RightThumbStickAxis };
+    public InputActionReference? RotateAction;
+    public RotationMechanic RotationType = RotationMechanic.Snap;
+    public float SnapRotationAmount = 45f;
+
+    /// <summary>Kept for configuration; the snap threshold is fixed at 0.1.</summary>
+    public float SnapInputAmount = 0.75f;
+
+    public float SmoothTurnSpeed = 40f;
+    public float SmoothTurnMinInput = 0.1f;
+
+    protected float recentSnapTurnTime;
+    protected float rotationAmount;
+    protected float xAxis;
+    protected float previousXInput;
+
+    /// <summary>Raised before each snap turn (not for smooth turning). Listeners belong to the active scene.</summary>
+    public static event OnBeforeRotateAction OnBeforeRotate
+    {
+        add => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeRotate, value, add: true);
+        remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeRotate, value, add: false);
+    }
+
+    /// <summary>Raised after each snap turn.</summary>
+    public static event OnAfterRotateAction OnAfterRotate
+    {
+        add => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.AfterRotate, value, add: true);
+        remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.AfterRotate, value, add: false);
+    }
+
+    /// <summary>Degrees turned in this frame.</summary>
+    public float RotationAmount => rotationAmount;
+
+    public override void Awake() => HeldGrabbableMoveLocks.EnsureFor(Scene);
+
+    public override void Update()
+    {
+        if (!AllowInput)
+            return;
+        xAxis = GetAxisInput();
+        if (RotationType == RotationMechanic.Smooth)
+            DoSmoothRotation(xAxis);
+        else
+            DoSnapRotation(xAxis);
+        previousXInput = xAxis;
+    }
+
+    /// <summary>
+    /// The steering value: each configured axis's x in order, then the action's; a later value replaces the one
+    /// so far when that is 0, or when it is non-zero and greater (signed: left does not override right).
+    /// </summary>
+    public virtual float GetAxisInput()
+    {
+        float result = 0f;
+        var bridge = InputBridge.Instance;
+        for (int i = 0; i < inputAxis.Count; i++)
+            result = Stronger(result, bridge.GetInputAxisValue(inputAxis[i]).X);
+        var action = RotateAction?.Resolve(Scene);
+        if (action != null)
+            result = Stronger(result, action.ReadVector2().X);
+        return result;
+    }
+
+    private static float Stronger(float current, float candidate) =>
+        current == 0f || (candidate != 0f && candidate > current) ? candidate : current;
+
+    public virtual void DoSnapRotation(float xInput)
+    {
+        rotationAmount = 0f;
+        if (xInput >= SnapThreshold && previousXInput < SnapThreshold)
+            rotationAmount = SnapRotationAmount;
+        else if (xInput <= -SnapThreshold && previousXInput > -SnapThreshold)
+            rotationAmount = -SnapRotationAmount;
+        if (rotationAmount == 0f)
+            return;
+
+        var events = PlayerMovementEvents.Of(Scene);
+        events.BeforeRotate?.Invoke();
+        TurnBy(rotationAmount);
+        recentSnapTurnTime = Scene.Time.Now;
+        events.AfterRotate?.Invoke();
+    }
+
+    /// <summary>Whether a snap turn happened within the last 0.1 s.</summary>
+    public virtual bool RecentlySnapTurned() => Scene.Time.Now - recentSnapTurnTime <= 0.1f;
+
+    public virtual void DoSmoothRotation(float xInput)
+    {
+        rotationAmount = MathF.Abs(xInput) >= SmoothTurnMinInput ? SmoothTurnSpeed * xInput * Scene.Time.DeltaTime : 0f;
+        TurnBy(rotationAmount);
+    }
+
+    private void TurnBy(float degrees)
+    {
+        var euler = Transform.EulerAngles;
+        Transform.EulerAngles = euler with { Y = euler.Y + degrees };
+    }
+}

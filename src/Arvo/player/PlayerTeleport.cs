@@ -1,0 +1,516 @@
+using System.Collections;
+using System.Numerics;
+using Arvo.Platform;
+using Arvo.Platform.Physics;
+using Arvo.Platform.Render;
+using Arvo.Platform.XR;
+
+namespace Arvo;
+
+/// <summary>
+/// Aims a ballistic arc from the teleport hand, shows where it lands (a marker shown only while the spot is valid,
+/// with a direction arrow the stick can turn) and on release jumps the player there, fading the view around the
+/// jump. A spot is valid when it is not too steep, lies on a valid layer, leaves room for the body, and is neither a
+/// grabbable nor an <see cref="InvalidTeleportArea"/>; a <see cref="global::Arvo.TeleportDestination"/> is always valid.
+/// </summary>
+public class PlayerTeleport : Component
+{
+    private const float AimStart = 0.75f;
+    private const float AimHold = 0.25f;
+
+    /// <summary>How far above the landing surface the head-room ray starts.</summary>
+    private const float SurfaceLift = 0.01f;
+
+    /// <summary>Invalid evaluations in a row shown in the valid colour, so short flickers do not blink the arc.</summary>
+    private const int InvalidColorDelay = 3;
+
+    public delegate void OnBeforeTeleportFadeAction();
+
+    public delegate void OnBeforeTeleportAction();
+
+    public delegate void OnAfterTeleportAction();
+
+    public LineRenderer? TeleportLine;
+    public Color ValidTeleport = new(0f, 1f, 0f, 1f);
+    public Color InvalidTeleport = new(1f, 0f, 0f, 1f);
+    public ControllerHand HandSide = ControllerHand.Left;
+    public Transform? TeleportBeginTransform;
+    public Transform? TeleportBeginTransformAlt;
+
+    /// <summary>Where the player lands (a child of the marker); also the centre of the free-space test.</summary>
+    public Transform? TeleportDestination;
+
+    public global::Arvo.TeleportDestination? DestinationObject;
+    public SceneObject? TeleportMarker;
+    public Transform? DirectionIndicator;
+
+    /// <summary>Kept for configuration; the arc's reach comes from its segments.</summary>
+    public float MaxRange = 20f;
+
+    public int SegmentCount = 1000;
+    public float SimulationVelocity = 500f;
+    public float SegmentScale = 0.01f;
+    public LayerMask CollisionLayers;
+    public LayerMask ValidLayers;
+    public TeleportControls ControlType = TeleportControls.ThumbstickRotate;
+    public InputActionReference? InitiateTeleportAction;
+    public bool AllowTeleportRotation = true;
+    protected bool _reachThumbThreshold;
+    public bool ForceStraightArrow;
+    public float MaxSlope = 60f;
+    public float TeleportYOffset;
+    public bool FadeScreenOnTeleport = true;
+    public float TeleportFadeSpeed = 10f;
+    public float TeleportDelay = 0.2f;
+    public PhysicsMaterial? FrictionMaterial;
+
+    protected CharacterController? controller;
+    protected ArvoPlayerController? playerController;
+    protected RigidBody? playerRigid;
+    protected InputBridge? input;
+    protected Transform? cameraRig;
+    protected ScreenFader? fader;
+    protected bool aimingTeleport, validTeleport;
+    protected bool teleportationEnabled = true;
+    protected int _invalidFrames;
+    protected float _initialLineWidth;
+    protected bool setVariables;
+    protected Collider? _hitObject;
+    protected Vector3 _hitVector;
+    protected float _hitAngle;
+    protected RaycastHit hit;
+    protected Vector3[] segments = [];
+    protected Vector3 segVelocity;
+    protected float segTime;
+    protected int segCount;
+    protected bool isDestination;
+    protected Vector2 teleportAxis;
+
+    /// <summary>Raised when a valid release starts the teleport, before the fade. Listeners belong to the active scene.</summary>
+    public static event OnBeforeTeleportFadeAction OnBeforeTeleportFade
+    {
+        add => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeTeleportFade, value, add: true);
+        remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeTeleportFade, value, add: false);
+    }
+
+    /// <summary>Raised just before the player is moved.</summary>
+    public static event OnBeforeTeleportAction OnBeforeTeleport
+    {
+        add => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeTeleport, value, add: true);
+        remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeTeleport, value, add: false);
+    }
+
+    /// <summary>Raised just after the player was moved.</summary>
+    public static event OnAfterTeleportAction OnAfterTeleport
+    {
+        add => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.AfterTeleport, value, add: true);
+        remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.AfterTeleport, value, add: false);
+    }
+
+    public Transform? teleportTransform => HandSide == ControllerHand.Left ? TeleportBeginTransform : TeleportBeginTransformAlt;
+
+    public Vector2 handedThumbstickAxis
+    {
+        get
+        {
+            var bridge = input ?? InputBridge.Instance;
+            return HandSide == ControllerHand.Left ? bridge.LeftThumbstickAxis : bridge.RightThumbstickAxis;
+        }
+    }
+
+    public bool AimingTeleport => aimingTeleport;
+
+    /// <summary>The validity computed by the last arc.</summary>
+    public bool ValidTeleportTarget => validTeleport;
+
+    public bool TeleportationEnabled => teleportationEnabled;
+
+    /// <summary>The arc points drawn by the last evaluation.</summary>
+    public ReadOnlySpan<Vector3> ArcPoints => segments.AsSpan(0, segCount);
+
+    public override void Awake() => HeldGrabbableMoveLocks.EnsureFor(Scene);
+
+    public override void Start() => setupVariables();
+
+    public override void OnEnable()
+    {
+        var sphere = GetComponent<SphereCollider>();
+        if (sphere != null && FrictionMaterial != null)
+            sphere.Material = FrictionMaterial;
+    }
+
+    protected virtual void setupVariables()
+    {
+        input = InputBridge.Instance;
+        playerController = GetComponent<ArvoPlayerController>();
+        playerRigid = GetComponent<RigidBody>();
+        controller = GetComponentInChildren<CharacterController>();
+        cameraRig = playerController?.CameraRig;
+        fader = cameraRig?.SceneObject.GetComponentInChildren<ScreenFader>();
+        segments = new Vector3[Math.Max(0, SegmentCount)];
+
+        if (TeleportLine != null)
+        {
+            // The line's points are world positions.
+            TeleportLine.Transform.SetParent(null);
+            TeleportLine.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+            _initialLineWidth = TeleportLine.StartWidth;
+        }
+
+        if (CollisionLayers.Value == 0)
+        {
+            Log.Info("Teleport layer not set. Setting Default.");
+            CollisionLayers = LayerMask.Of(0);
+        }
+
+        if (ControlType == TeleportControls.ThumbstickRotate && input.IsHTCDevice)
+        {
+            Log.Info("HTC Device detected, switching Teleport Mode to Thumbstick Down");
+            ControlType = TeleportControls.ThumbstickDown;
+        }
+        setVariables = true;
+    }
+
+    public override void LateUpdate()
+    {
+        if (!setVariables)
+            setupVariables();
+        aimingTeleport = KeyDownForTeleport();
+        if (aimingTeleport)
+            DoCheckTeleport();
+        else if (KeyUpFromTeleport())
+        {
+            if (validTeleport)
+                tryTeleport();
+            else
+                hideTeleport();
+        }
+        // The line and marker of a frame show the validity computed in the frame before.
+        if (aimingTeleport)
+            calculateParabola();
+    }
+
+    public void EnableTeleportation() => teleportationEnabled = true;
+
+    public void DisableTeleportation()
+    {
+        teleportationEnabled = false;
+        aimingTeleport = false;
+        validTeleport = false;
+        hideTeleport();
+    }
+
+    public virtual void DoCheckTeleport()
+    {
+        if (TeleportLine != null)
+        {
+            TeleportLine.Enabled = true;
+            var color = validTeleport || _invalidFrames < InvalidColorDelay ? ValidTeleport : InvalidTeleport;
+            TeleportLine.StartColor = color.WithAlpha(1f);
+            TeleportLine.EndColor = color.WithAlpha(0f);
+            TeleportLine.StartWidth = _initialLineWidth;
+        }
+        if (playerController != null)
+            playerController.LastTeleportTime = Scene.Time.Now;
+        updateTeleport();
+    }
+
+    /// <summary>Traces the arc, places the marker where it lands and decides whether that spot is a valid target.</summary>
+    protected virtual void calculateParabola()
+    {
+        validTeleport = false;
+        isDestination = false;
+        if (segments.Length != SegmentCount)
+            segments = new Vector3[Math.Max(0, SegmentCount)];
+        _hitObject = null;
+        segCount = 0;
+        var origin = teleportTransform;
+        if (origin == null || segments.Length == 0)
+        {
+            _invalidFrames++;
+            return;
+        }
+
+        var clock = Scene.Time;
+        segVelocity = TeleportArc.LaunchVelocity(origin.Forward, SimulationVelocity, clock.FixedDeltaTime, clock.TimeScale);
+        var caster = new PhysicsArcCaster(Scene.Physics, CollisionLayers);
+        var arc = TeleportArc.Trace(ref caster, origin.Position, segVelocity, Scene.Physics.Gravity, SegmentScale, segments, SegmentCount);
+        segCount = arc.PointCount;
+        segVelocity = arc.Velocity;
+        segTime = arc.SegmentTime;
+
+        if (arc.Hit)
+        {
+            hit = caster.Hit;
+            _hitObject = hit.Collider;
+            _hitVector = segments[segCount];
+            _hitAngle = MathX.Angle(Transform.Up, hit.Normal);
+            if (TeleportMarker != null)
+            {
+                var marker = TeleportMarker.Transform;
+                marker.Position = _hitVector;
+                marker.Rotation = MathX.Combine(MathX.FromToRotation(marker.Up, hit.Normal), marker.Rotation);
+            }
+            DestinationObject = _hitObject.GetComponent<global::Arvo.TeleportDestination>();
+            if (DestinationObject != null)
+            {
+                isDestination = true;
+                TeleportMarker?.Transform.SetPositionAndRotation(DestinationObject.Transform.Position, DestinationObject.Transform.Rotation);
+            }
+        }
+
+        validTeleport = arc.Hit;
+        if (validTeleport && !isDestination)
+        {
+            if (_hitAngle > MaxSlope || IsGrabbable(_hitObject!) || _hitObject!.GetComponent<InvalidTeleportArea>() != null || !teleportClear())
+                validTeleport = false;
+        }
+
+        if (TeleportLine != null)
+        {
+            TeleportLine.PositionCount = segCount;
+            segments.AsSpan(0, segCount).CopyTo(TeleportLine.Positions);
+        }
+        _invalidFrames = validTeleport ? 0 : _invalidFrames + 1;
+    }
+
+    private static bool IsGrabbable(Collider collider) =>
+        collider.GetComponent<Grabbable>() != null || collider.AttachedRigidbody?.GetComponent<Grabbable>() != null;
+
+    /// <summary>Room for the body at the landing spot, and the surface on a valid layer.</summary>
+    protected virtual bool teleportClear()
+    {
+        if (controller != null)
+        {
+            if (TeleportDestination != null &&
+                Scene.Physics.OverlapSphere(TeleportDestination.Position, controller.Radius, overlapScratch, CollisionLayers, QueryTriggerInteraction.Ignore) > 0)
+                return false;
+            if (TeleportMarker != null)
+            {
+                // Starts just off the surface: a ray that begins on (or, by rounding, just inside) the landing
+                // surface would report that surface itself.
+                var marker = TeleportMarker.Transform;
+                var up = marker.Up;
+                if (Scene.Physics.Raycast(marker.Position + up * SurfaceLift, up, out _, controller.Height, CollisionLayers, QueryTriggerInteraction.Ignore))
+                    return false;
+            }
+        }
+        return _hitObject != null && ValidLayers.Contains(_hitObject.SceneObject.Layer);
+    }
+
+    private readonly List<Collider> overlapScratch = new();
+
+    public virtual void hideTeleport()
+    {
+        if (TeleportLine != null)
+            TeleportLine.Enabled = false;
+        if (TeleportMarker != null && TeleportMarker.ActiveSelf)
+            TeleportMarker.SetActive(false);
+    }
+
+    public virtual void updateTeleport()
+    {
+        if (validTeleport)
+        {
+            rotateMarker();
+            if (playerController != null)
+                playerController.LastTeleportTime = Scene.Time.Now;
+        }
+        if (TeleportMarker != null && TeleportMarker.ActiveSelf != validTeleport)
+            TeleportMarker.SetActive(validTeleport);
+    }
+
+    /// <summary>Turns the marker to face where the teleport hand's stick points (in the body's frame).</summary>
+    public virtual void rotateMarker()
+    {
+        if (!AllowTeleportRotation)
+        {
+            if (DirectionIndicator != null && DirectionIndicator.SceneObject.ActiveSelf)
+                DirectionIndicator.SceneObject.SetActive(false);
+            return;
+        }
+        if (DirectionIndicator != null && !DirectionIndicator.SceneObject.ActiveSelf)
+            DirectionIndicator.SceneObject.SetActive(true);
+        if (TeleportMarker == null)
+            return;
+
+        var marker = TeleportMarker.Transform;
+        var axis = handedThumbstickAxis;
+        var frame = controller != null ? controller.Transform : Transform;
+        var direction = frame.TransformDirection(new Vector3(axis.X, 0f, axis.Y));
+        var forward = marker.Forward;
+        float angle = SignedAngle2D(new Vector2(direction.X, direction.Z), new Vector2(forward.X, forward.Z));
+        marker.Rotate(Vector3.UnitY, angle, Space.Self);
+        if (ForceStraightArrow)
+            marker.Rotation = Transform.Rotation;
+    }
+
+    /// <summary>Degrees from <paramref name="from"/> to <paramref name="to"/>, counter-clockwise positive; 0 for a zero vector.</summary>
+    private static float SignedAngle2D(Vector2 from, Vector2 to)
+    {
+        if (from.LengthSquared() < 1e-12f || to.LengthSquared() < 1e-12f)
+            return 0f;
+        float cross = from.X * to.Y - from.Y * to.X;
+        return MathF.Atan2(cross, Vector2.Dot(from, to)) * MathX.Rad2Deg;
+    }
+
+    protected virtual void tryTeleport()
+    {
+        if (validTeleport)
+        {
+            BeforeTeleportFade();
+            var destination = TeleportDestination?.Position ?? _hitVector;
+            var rotation = TeleportMarker?.Transform.Rotation ?? Transform.Rotation;
+            bool rotate = AllowTeleportRotation;
+            DestinationObject = _hitObject?.GetComponent<global::Arvo.TeleportDestination>();
+            if (DestinationObject != null && DestinationObject.DestinationTransform != null)
+            {
+                destination = DestinationObject.DestinationTransform.Position;
+                if (DestinationObject.ForcePlayerRotation)
+                {
+                    rotation = DestinationObject.DestinationTransform.Rotation;
+                    rotate = true;
+                }
+            }
+            if (TeleportYOffset != 0f)
+                destination.Y += TeleportYOffset;
+            StartRoutine(doTeleport(destination, rotation, rotate));
+        }
+        aimingTeleport = false;
+        validTeleport = false;
+        hideTeleport();
+    }
+
+    public virtual void BeforeTeleportFade()
+    {
+        PlayerMovementEvents.Of(Scene).BeforeTeleportFade?.Invoke();
+        StartFade();
+    }
+
+    private void StartFade()
+    {
+        if (FadeScreenOnTeleport && fader.IsAlive())
+        {
+            fader.FadeInSpeed = TeleportFadeSpeed;
+            fader.DoFadeIn();
+        }
+    }
+
+    public virtual void BeforeTeleport()
+    {
+        StartFade();
+        PlayerMovementEvents.Of(Scene).BeforeTeleport?.Invoke();
+    }
+
+    public virtual void AfterTeleport()
+    {
+        if (FadeScreenOnTeleport && fader.IsAlive())
+            fader.DoFadeOut();
+        PlayerMovementEvents.Of(Scene).AfterTeleport?.Invoke();
+        DestinationObject?.OnPlayerTeleported.Invoke();
+    }
+
+    /// <summary>Teleports straight to a point with a facing: no arc, no validation, no fade before the delay.</summary>
+    public void TeleportPlayer(Vector3 destination, Quaternion rotation)
+    {
+        // Not an arc landing, so no authored destination hears of it.
+        DestinationObject = null;
+        StartRoutine(doTeleport(destination, rotation, true));
+    }
+
+    public void TeleportPlayerToTransform(Transform destination) => TeleportPlayer(destination.Position, destination.Rotation);
+
+    protected virtual IEnumerator doTeleport(Vector3 playerDestination, Quaternion playerRotation, bool rotatePlayer)
+    {
+        if (!setVariables)
+            setupVariables();
+        if (TeleportDelay > 0f)
+            yield return new WaitForSeconds(TeleportDelay);
+
+        BeforeTeleport();
+
+        if (controller.IsAlive())
+        {
+            controller.Enabled = false;
+            float cameraRigHeight = cameraRig != null ? cameraRig.LocalPosition.Y : 0f;
+            float yOffset = playerController != null ? playerController.CharacterControllerYOffset : 0f;
+            var body = controller.Transform;
+            body.Position = playerDestination;
+            var local = body.LocalPosition;
+            body.LocalPosition = local with { Y = local.Y - (cameraRigHeight + 1f - yOffset) };
+            if (rotatePlayer)
+                body.Rotation = YawOnly(playerRotation);
+        }
+        else
+        {
+            Transform.Position = playerDestination;
+            if (rotatePlayer)
+                Transform.Rotation = YawOnly(playerRotation);
+        }
+
+        if (playerRigid.IsAlive())
+            playerRigid.Velocity = Vector3.Zero;
+        if (playerController != null)
+            playerController.LastTeleportTime = Scene.Time.Now;
+
+        AfterTeleport();
+
+        yield return WaitForEndOfFrame.Instance;
+        if (controller.IsAlive())
+            controller.Enabled = true;
+    }
+
+    private static Quaternion YawOnly(Quaternion rotation) => MathX.FromEuler(0f, MathX.ToEuler(rotation).Y, 0f);
+
+    /// <summary>Aiming: the action past 0.75 (held past 0.25), or the control of <see cref="ControlType"/>.</summary>
+    public virtual bool KeyDownForTeleport()
+    {
+        if (!teleportationEnabled)
+            return false;
+        var bridge = input ?? InputBridge.Instance;
+        var action = InitiateTeleportAction?.Resolve(Scene);
+        if (action != null)
+        {
+            teleportAxis = action.ReadVector2();
+            if (AimingByStick(teleportAxis))
+                return true;
+        }
+        return ControlType switch
+        {
+            TeleportControls.BButton => bridge.BButton,
+            TeleportControls.ThumbstickDown => HandSide == ControllerHand.Left ? bridge.LeftThumbstick : bridge.RightThumbstick,
+            TeleportControls.ThumbstickRotate => AimingByStick(handedThumbstickAxis),
+            _ => false,
+        };
+    }
+
+    private bool AimingByStick(Vector2 axis)
+    {
+        if (MathF.Abs(axis.X) >= AimStart || MathF.Abs(axis.Y) >= AimStart)
+        {
+            _reachThumbThreshold = true;
+            return true;
+        }
+        return _reachThumbThreshold && (MathF.Abs(axis.X) > AimHold || MathF.Abs(axis.Y) > AimHold);
+    }
+
+    public virtual bool KeyUpFromTeleport()
+    {
+        var bridge = input ?? InputBridge.Instance;
+        switch (ControlType)
+        {
+            case TeleportControls.BButton:
+                return !bridge.BButton;
+            case TeleportControls.ThumbstickDown:
+                return HandSide == ControllerHand.Left ? !bridge.LeftThumbstick : !bridge.RightThumbstick;
+            case TeleportControls.ThumbstickRotate:
+                var axis = handedThumbstickAxis;
+                if (MathF.Abs(axis.X) > AimHold || MathF.Abs(axis.Y) > AimHold)
+                    return false;
+                _reachThumbThreshold = false;
+                return true;
+            default:
+                return true;
+        }
+    }
+}

@@ -1,0 +1,381 @@
+using System.Numerics;
+using Arvo.Platform;
+using Arvo.Platform.Physics;
+using Arvo.Platform.XR;
+
+namespace Arvo;
+
+/// <summary>
+/// Moves the player's body continuously from a thumbstick or an input action: walking, strafing, sprinting,
+/// jumping and air control, through a character controller (a collision-aware move each frame) or a rigid body
+/// (velocity changes each physics step). Every non-zero move is announced before and after, so held objects can
+/// travel with the player.
+/// </summary>
+public class SmoothLocomotion : Component
+{
+    /// <summary>Forces other than air control are withheld this long after a rigid-body jump.</summary>
+    private const float JumpSettleTime = 0.1f;
+
+    /// <summary>A second rigid-body jump needs this long since the last.</summary>
+    private const float JumpCooldown = 0.2f;
+
+    /// <summary>A rigid-body step changes the horizontal velocity by at most this much.</summary>
+    private const float MaxHorizontalVelocityChange = 10f;
+
+    public delegate void OnBeforeMoveAction();
+
+    public delegate void OnAfterMoveAction();
+
+    public PlayerControllerType ControllerType = PlayerControllerType.CharacterController;
+    public float MovementSpeed = 1.25f;
+    public float MovementForce = 500f;
+    public float MaxHorizontalVelocity = 5f;
+    public float MaxVerticalVelocity = 10f;
+    public float StepHeight = 0.1f;
+    public float MaxSlopeAngle = 45f;
+    public PhysicsMaterial? MovementMaterial;
+    public PhysicsMaterial? FrictionMaterial;
+    public float MovementDrag = 1f;
+    public float StaticDrag = 5f;
+    public float AirDrag = 1f;
+    public Transform? ForwardDirection;
+    public bool AllowInput = true;
+    public bool UpdateMovement = true;
+    public List<InputAxis> inputAxis = new() { InputAxis.LeftThumbStickAxis };
+    public InputActionReference? MoveAction;
+    public bool RequireAppFocus = true;
+    /// <summary>Multiplies <see cref="MovementSpeed"/> while sprinting.</summary>
+    public float SprintSpeed = 1.5f;
+    public List<ControllerBinding> SprintInput = new() { ControllerBinding.None };
+    public InputActionReference? SprintAction;
+    public float StrafeSpeed = 1f;
+    public float StrafeSprintSpeed = 1.25f;
+    public float JumpForce = 3f;
+    public List<ControllerBinding> JumpInput = new() { ControllerBinding.None };
+    public InputActionReference? JumpAction;
+    public bool AirControl = true;
+    public float AirControlSpeed = 1f;
+
+    protected ArvoPlayerController? playerController;
+    protected CharacterController? characterController;
+    protected RigidBody? playerRigid;
+    protected SphereCollider? playerSphere;
+    protected float movementX, movementY, movementZ;
+    protected float _verticalSpeed;
+    protected Vector3 additionalMovement;
+    protected bool playerInitialized;
+    protected float lastJumpTime;
+    protected float lastMoveTime;
+
+    /// <summary>Length of the last character-controller move, rounded to three decimals.</summary>
+    public float Magnitude;
+
+    /// <summary>Rigid body: ground contacts counted since the last physics step.</summary>
+    public int GroundContacts;
+
+    public float SurfaceAngle;
+    public float SurfaceHeight;
+
+    /// <summary>Whether the host application has input focus; input actions are read only then (with <see cref="RequireAppFocus"/>).</summary>
+    public static bool ApplicationHasFocus { get; set; } = true;
+
+    /// <summary>Raised before every non-zero move. Listeners belong to the active scene.</summary>
+    public static event OnBeforeMoveAction OnBeforeMove
+    {
+        add => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeMove, value, add: true);
+        remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeMove, value, add: false);
+    }
+
+    /// <summary>Raised after every non-zero move.</summary>
+    public static event OnAfterMoveAction OnAfterMove
+    {
+        add => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.AfterMove, value, add: true);
+        remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.AfterMove, value, add: false);
+    }
+
+    public override void Awake() => HeldGrabbableMoveLocks.EnsureFor(Scene);
+
+    public override void Update()
+    {
+        CheckControllerReferences();
+        UpdateInputs();
+        if (UpdateMovement)
+            MoveCharacter();
+    }
+
+    public override void FixedUpdate()
+    {
+        if (UpdateMovement && ControllerType == PlayerControllerType.Rigidbody)
+        {
+            MoveRigidCharacter();
+            GroundContacts = 0;
+        }
+    }
+
+    public virtual void CheckControllerReferences()
+    {
+        if (!playerController.IsAlive())
+            playerController = GetComponentInParent<ArvoPlayerController>();
+        if (playerInitialized)
+            return;
+        if (ControllerType == PlayerControllerType.CharacterController && !characterController.IsAlive())
+            SetupCharacterController();
+        else if (ControllerType == PlayerControllerType.Rigidbody && !playerRigid.IsAlive())
+        {
+            playerRigid = GetComponent<RigidBody>();
+            playerSphere = GetComponent<SphereCollider>();
+            if (playerRigid == null)
+                SetupRigidbodyPlayer();
+        }
+    }
+
+    public virtual void UpdateInputs()
+    {
+        movementX = movementY = movementZ = 0f;
+        if (!AllowInput)
+            return;
+
+        var axis = GetMovementAxis();
+        if (IsGrounded())
+        {
+            movementX = axis.X;
+            movementZ = axis.Y;
+        }
+        else if (AirControl)
+        {
+            movementX = axis.X * AirControlSpeed;
+            movementZ = axis.Y * AirControlSpeed;
+        }
+
+        if (CheckJump())
+        {
+            if (ControllerType == PlayerControllerType.Rigidbody)
+                DoRigidBodyJump();
+            else
+                movementY += JumpForce;
+        }
+
+        if (CheckSprint())
+        {
+            // Sprinting multiplies the walking speed (1.25 × 1.5 = 1.875 m/s at full stick); sideways it is its own speed.
+            movementX *= StrafeSprintSpeed;
+            movementZ *= MovementSpeed * SprintSpeed;
+        }
+        else
+        {
+            movementX *= StrafeSpeed;
+            movementZ *= MovementSpeed;
+        }
+    }
+
+    public virtual void DoRigidBodyJump()
+    {
+        if (!playerRigid.IsAlive() || Scene.Time.Now - lastJumpTime <= JumpCooldown)
+            return;
+        var velocity = playerRigid.Velocity;
+        playerRigid.AddForce(new Vector3(velocity.X, JumpForce, velocity.Z), ForceMode.VelocityChange);
+        lastJumpTime = Scene.Time.Now;
+    }
+
+    /// <summary>The strongest steering input: a later value replaces the one so far when that is zero, or when it is longer.</summary>
+    public virtual Vector2 GetMovementAxis()
+    {
+        var best = Vector2.Zero;
+        var bridge = InputBridge.Instance;
+        for (int i = 0; i < inputAxis.Count; i++)
+            best = Stronger(best, bridge.GetInputAxisValue(inputAxis[i]));
+        if (MoveAction != null && (!RequireAppFocus || ApplicationHasFocus))
+        {
+            var action = MoveAction.Resolve(Scene);
+            if (action != null)
+                best = Stronger(best, action.ReadVector2());
+        }
+        return best;
+    }
+
+    private static Vector2 Stronger(Vector2 best, Vector2 candidate) =>
+        best == Vector2.Zero || (candidate != Vector2.Zero && candidate.LengthSquared() > best.LengthSquared()) ? candidate : best;
+
+    /// <summary>The frame's move through the character controller (the rigid body moves in the physics step).</summary>
+    public virtual void MoveCharacter()
+    {
+        if (!UpdateMovement)
+            return;
+        var move = Heading.TransformDirection(new Vector3(movementX, movementY, movementZ));
+        if (playerController.IsAlive() && playerController.IsGrounded())
+        {
+            _verticalSpeed = 0f;
+            if (CheckJump())
+                _verticalSpeed = JumpForce;
+        }
+        move.Y = _verticalSpeed;
+        if (playerController.IsAlive())
+            playerController.LastPlayerMoveTime = Scene.Time.Now;
+        if (move != Vector3.Zero)
+            MoveCharacter(move * Scene.Time.DeltaTime);
+    }
+
+    private Transform Heading => ForwardDirection.IsAlive() ? ForwardDirection : Transform;
+
+    /// <summary>Kept for subclasses that move a rigid body to a point; does nothing here.</summary>
+    public virtual void MoveRigidCharacter(Vector3 moveTo) { }
+
+    /// <summary>The physics step of the rigid-body player: steer toward the stick's velocity, with drags and caps.</summary>
+    public virtual void MoveRigidCharacter()
+    {
+        if (!playerRigid.IsAlive())
+            return;
+        var direction = Heading.TransformDirection(new Vector3(movementX, movementY, movementZ));
+        var target = direction * MovementForce;
+        var velocity = playerRigid.Velocity;
+        var change = target - velocity;
+        bool recentJump = Scene.Time.Now - lastJumpTime < JumpSettleTime;
+
+        if (!IsGrounded())
+        {
+            playerRigid.Drag = AirDrag;
+            if (!recentJump && AirControl)
+                playerRigid.AddForce(new Vector3(target.X * AirControlSpeed, 0f, target.Z * AirControlSpeed), ForceMode.Acceleration);
+        }
+        else if (!recentJump)
+        {
+            if (direction.Length() > 0.001f)
+            {
+                SetFootMaterial(MovementMaterial);
+                playerRigid.Drag = MovementDrag;
+                playerRigid.AddForce(new Vector3(
+                    Math.Clamp(change.X, -MaxHorizontalVelocityChange, MaxHorizontalVelocityChange),
+                    change.Y,
+                    Math.Clamp(change.Z, -MaxHorizontalVelocityChange, MaxHorizontalVelocityChange)), ForceMode.VelocityChange);
+            }
+            else
+            {
+                SetFootMaterial(FrictionMaterial);
+                playerRigid.Drag = StaticDrag;
+            }
+        }
+
+        velocity = playerRigid.Velocity;
+        var horizontal = new Vector2(velocity.X, velocity.Z);
+        if (horizontal.Length() > MaxHorizontalVelocity)
+        {
+            horizontal = Vector2.Normalize(horizontal) * MaxHorizontalVelocity;
+            velocity = new Vector3(horizontal.X, velocity.Y, horizontal.Y);
+        }
+        if (MathF.Abs(velocity.Y) > MaxVerticalVelocity)
+            velocity.Y = MathF.Sign(velocity.Y) * MaxVerticalVelocity;
+        if (velocity != playerRigid.Velocity)
+            playerRigid.Velocity = velocity;
+    }
+
+    private void SetFootMaterial(PhysicsMaterial? material)
+    {
+        if (playerSphere.IsAlive())
+            playerSphere.Material = material;
+    }
+
+    /// <summary>The collision-aware move, announced to listeners when it is at least half a millimetre.</summary>
+    public virtual void MoveCharacter(Vector3 motion)
+    {
+        if (motion == Vector3.Zero)
+            return;
+        Magnitude = MathX.Round3(motion.Length());
+        CheckControllerReferences();
+        var events = PlayerMovementEvents.Of(Scene);
+        if (Magnitude > 0f)
+            events.BeforeMove?.Invoke();
+        if (ControllerType == PlayerControllerType.CharacterController && characterController is { Enabled: true, IsDestroyed: false })
+            characterController.Move(motion);
+        if (Magnitude > 0f)
+            events.AfterMove?.Invoke();
+    }
+
+    public virtual bool CheckJump()
+    {
+        if (!IsGrounded())
+            return false;
+        if (AnyActive(JumpInput))
+            return true;
+        var action = JumpAction?.Resolve(Scene);
+        return action != null && action.ReadFloat() > 0f;
+    }
+
+    public virtual bool CheckSprint()
+    {
+        if (AnyActive(SprintInput))
+            return true;
+        var action = SprintAction?.Resolve(Scene);
+        return action != null && action.ReadFloat() == 1f;
+    }
+
+    private static bool AnyActive(List<ControllerBinding> bindings)
+    {
+        var bridge = InputBridge.Instance;
+        for (int i = 0; i < bindings.Count; i++)
+            if (bridge.GetControllerBindingValue(bindings[i]))
+                return true;
+        return false;
+    }
+
+    public virtual bool IsGrounded() => (playerController.IsAlive() && playerController.IsGrounded()) || GroundContacts > 0;
+
+    public virtual void SetupCharacterController()
+    {
+        playerRigid = GetComponent<RigidBody>();
+        if (playerController.IsAlive())
+            playerController.DistanceFromGroundOffset = 0f;
+        characterController = GetComponent<CharacterController>();
+        if (characterController == null)
+        {
+            characterController = SceneObject.AddComponent<CharacterController>();
+            characterController.SkinWidth = 0.001f;
+            characterController.Center = new Vector3(0f, -0.25f, 0f);
+            characterController.Radius = 0.1f;
+            characterController.Height = 1.5f;
+        }
+        playerInitialized = true;
+    }
+
+    public virtual void SetupRigidbodyPlayer()
+    {
+        playerRigid = SceneObject.AddComponent<RigidBody>();
+        playerRigid.Mass = 50f;
+        playerRigid.Drag = 1f;
+        playerRigid.AngularDrag = 0.05f;
+        playerRigid.Constraints = RigidbodyConstraints.FreezeRotation;
+        var existing = GetComponent<CharacterController>();
+        if (existing != null)
+            Destroy(existing);
+        if (playerController.IsAlive())
+            playerController.DistanceFromGroundOffset = -0.087f;
+        var capsule = SceneObject.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.1f;
+        capsule.Center = new Vector3(0f, 0.785f, 0f);
+        capsule.Height = 1.25f;
+        playerSphere = SceneObject.AddComponent<SphereCollider>();
+        playerSphere.Center = new Vector3(0f, 0.079f, 0f);
+        playerSphere.Radius = 0.08f;
+        playerInitialized = true;
+    }
+
+    public virtual void EnableMovement() => UpdateMovement = true;
+
+    public virtual void DisableMovement() => UpdateMovement = false;
+
+    public override void OnCollisionStay(Collision collision)
+    {
+        if (ControllerType != PlayerControllerType.Rigidbody)
+            return;
+        var up = Transform.Up;
+        float height = Transform.Position.Y;
+        foreach (var contact in collision.Contacts)
+        {
+            SurfaceAngle = MathX.Angle(contact.Normal, up);
+            SurfaceHeight = MathF.Abs(contact.Point.Y - height);
+            if (SurfaceHeight < 0.0001f)
+                SurfaceHeight = 0f;
+            if (SurfaceHeight <= StepHeight || SurfaceAngle <= MaxSlopeAngle)
+                GroundContacts++;
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Arvo.Platform;
+using Arvo.Platform.Content;
+using Arvo.Platform.Physics;
+using Arvo.Platform.XR;
+
+namespace Arvo.Tests.Player;
+
+public class LocomotionSceneTests
+{
+    private static Scene Load()
+    {
+        var scene = new Scene("locomotion");
+        scene.Devices.Simulate();
+        SceneFile.Load(scene, "locomotion");
+        for (int i = 0; i < 5; i++)
+            scene.Step(0.02f);
+        return scene;
+    }
+
+    [Fact]
+    public void The_rig_template_stands_on_the_floor_with_its_view_at_head_height()
+    {
+        var scene = Load();
+        Assert.DoesNotContain(scene.LogBook.Entries, e => e.Level != LogLevel.Info);
+        var rig = scene.FindFirst<ArvoPlayerController>()!;
+        Assert.True(rig.IsGrounded());
+        Assert.NotNull(scene.FindByName("ScreenFader", includeInactive: true));
+        Assert.Equal(LocomotionType.Teleport, scene.FindFirst<LocomotionManager>()!.SelectedLocomotion);
+    }
+
+    [Fact]
+    public void Teleporting_onto_the_destination_pad_lands_on_its_spot_facing_its_way()
+    {
+        var scene = Load();
+        var teleport = scene.FindFirst<PlayerTeleport>()!;
+        var spot = scene.FindByName("Destination Spot")!.Transform;
+        teleport.TeleportPlayerToTransform(spot);
+        for (int i = 0; i < 12; i++)
+            scene.Step(0.02f);
+        var body = scene.FindFirst<CharacterController>()!.Transform;
+        Assert.Equal(3f, body.Position.X, 2);
+        Assert.Equal(3f, body.Position.Z, 2);
+        Assert.Equal(270f, body.EulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void Idle_frames_of_the_rig_allocate_nothing()
+    {
+        var scene = Load();
+        for (int i = 0; i < 10; i++)
+            scene.Step(0.02f);
+        Assert.Equal(0, SteadyState.AllocatedBytes(() =>
+        {
+            for (int i = 0; i < 20; i++)
+                scene.Step(0.02f);
+        }));
+    }
+
+    [Fact]
+    public void Aiming_with_the_walk_key_and_letting_go_teleports_forward_onto_the_floor()
+    {
+        var scene = Load();
+        var body = scene.FindFirst<CharacterController>()!.Transform;
+        var start = body.Position;
+        var keyboard = scene.Input.Keyboard;
+        keyboard.SetKey(Key.W, true);
+        for (int i = 0; i < 5; i++)
+            scene.Step(0.02f);
+        var teleport = scene.FindFirst<PlayerTeleport>()!;
+        Assert.True(teleport.AimingTeleport);
+        Assert.True(teleport.ValidTeleportTarget);
+
+        keyboard.SetKey(Key.W, false);
+        for (int i = 0; i < 15; i++)
+            scene.Step(0.02f);
+        Assert.True(body.Position.Z - start.Z > 1f, $"from {start} to {body.Position}");
+        Assert.Equal(start.Y, body.Position.Y, 1);
+    }
+}
