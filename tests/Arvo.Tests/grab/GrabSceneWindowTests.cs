@@ -4,6 +4,7 @@ using StbImageSharp;
 
 namespace Arvo.Tests.Grab;
 
+[Collection(Desktop.ProgramRunsCollection.Name)]
 public class GrabSceneWindowTests
 {
     /// <summary>Pixels of some of the grab scene's objects, lit or in shade: never the table, the floor or the sky.</summary>
