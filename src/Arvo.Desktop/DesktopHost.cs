@@ -86,7 +86,7 @@ internal sealed class DesktopHost
             if (emulated != null)
                 emulated.ViewportSize = new System.Numerics.Vector2(width, height);
             float seconds = Raylib.GetFrameTime();
-            overlays!.Update(seconds);
+            overlays!.Update(scene, seconds);
             scene.Step(seconds);
             ShowCursor(emulated?.CursorCaptured != true);
             if (last)

@@ -4,7 +4,7 @@ namespace Arvo.Desktop;
 
 /// <summary>
 /// The on-screen help (shown for the first seconds of an interactive run, F1 toggles it) listing the scene's
-/// controls and the program's keys, and the frame-time readout (F3).
+/// controls and the program's keys, the frame-time readout (F3) and the physics debug view's switch (F4).
 /// </summary>
 internal sealed class Overlays
 {
@@ -15,6 +15,7 @@ internal sealed class Overlays
     [
         new("F1", "show or hide this help"),
         new("F3", "frame time and rate"),
+        new("F4", "physics debug view"),
         new("F12", "save a screenshot"),
         new("Esc", "quit (first releases a captured cursor)"),
     ];
@@ -37,8 +38,10 @@ internal sealed class Overlays
         helpWidth = keysWidth + ColumnGap + controls.Max(c => OverlayText.Width(c.Action));
     }
 
-    public void Update(float seconds)
+    public void Update(Platform.Scene scene, float seconds)
     {
+        if (Raylib.IsKeyPressed(KeyboardKey.F4) && scene.FindSystem<Platform.Physics.PhysicsWorld>() is { } physics)
+            physics.DebugViewEnabled = !physics.DebugViewEnabled;
         timer.Add(seconds);
         sinceStart += seconds;
         if (Raylib.IsKeyPressed(KeyboardKey.F1))

@@ -9,7 +9,8 @@ namespace Arvo.Desktop;
 
 /// <summary>
 /// Draws a scene's visible renderers from its main camera: opaque surfaces first, then lines, then transparent
-/// surfaces from far to near, then particles. Allocates nothing per frame once every mesh and texture is uploaded.
+/// surfaces from far to near, then particles, canvases and, when switched on, the physics debug view. Allocates
+/// nothing per frame once every mesh and texture is uploaded (the debug view aside).
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -25,6 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<LineRenderer> lines = new();
     private readonly List<ParticleEffect> effects = new();
     private readonly ParticleDrawer particles = new();
+    private readonly PhysicsDebugDrawer physicsDebug = new();
     private Raylib_cs.Material surface;
     private readonly Texture2D white;
 
@@ -79,6 +81,8 @@ internal sealed class SceneRenderer : IDisposable
         if (effects.Count > 0)
             DrawParticles(camera.Transform.Right, camera.Transform.Up);
         canvases.Draw(scene, eye);
+        if (scene.FindSystem<Platform.Physics.PhysicsWorld>() is { DebugViewEnabled: true } physics)
+            physicsDebug.Draw(physics);
         Raylib.EndMode3D();
         return true;
     }
