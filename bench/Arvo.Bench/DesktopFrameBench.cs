@@ -30,6 +30,8 @@ public class DesktopFrameBench
     [GlobalSetup]
     public void Setup()
     {
+        if (X11Display.Problem() is { } problem)
+            throw new InvalidOperationException($"This benchmark opens a window, but {problem}: run it under xvfb-run -a.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "Arvo frame benchmark");
         scene = BuildScene();

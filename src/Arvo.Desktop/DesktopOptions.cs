@@ -5,7 +5,8 @@ namespace Arvo.Desktop;
 /// <summary>What the command line asked for.</summary>
 internal sealed class DesktopOptions
 {
-    public const string DefaultScene = "starter";
+    /// <summary>The scene that shows what the toolkit does: the grab scene, until the experience's own exists.</summary>
+    public const string DefaultScene = "grab";
 
     public const string Usage = """
         Usage: Arvo.Desktop [options]
@@ -13,7 +14,7 @@ internal sealed class DesktopOptions
         Opens a scene from content/scenes in a window and runs it in real time.
 
         Options:
-          --scene NAME        the scene to open (default: starter)
+          --scene NAME        the scene to open (default: grab)
           --frames N          run N frames, then exit
           --screenshot FILE   after the last frame, save the window's picture to FILE (.png)
           --no-emulator       leave the scene's desktop headset emulator switched off
