@@ -66,5 +66,13 @@ public abstract class Collider : Component
         return MinimumSize;
     }
 
+    protected Vector3 FiniteCenter(Vector3 center)
+    {
+        if (JitterMath.IsFinite(center))
+            return center;
+        Log.Warning($"{this}: the centre must be finite; {center} is taken as zero.");
+        return Vector3.Zero;
+    }
+
     internal const float MinimumSize = 0.001f;
 }

@@ -72,6 +72,11 @@ public sealed class ConfigurableJoint : Joint
 
     internal override bool StructureChanged() => Current() != built;
 
+    internal override bool SettingsAreFinite() =>
+        base.SettingsAreFinite() && JitterMath.IsFinite(SecondaryAxis) && JitterMath.IsFinite(TargetPosition) && JitterMath.IsFinite(TargetRotation)
+        && float.IsFinite(LinearLimit.Limit) && float.IsFinite(LowAngularXLimit.Limit) && float.IsFinite(HighAngularXLimit.Limit)
+        && float.IsFinite(AngularYLimit.Limit) && float.IsFinite(AngularZLimit.Limit);
+
     private ConfigurableJointMotion LinearMotion(int axis) => axis == 0 ? XMotion : axis == 1 ? YMotion : ZMotion;
 
     private JointDrive LinearDrive(int axis) => axis == 0 ? XDrive : axis == 1 ? YDrive : ZDrive;

@@ -44,6 +44,7 @@ public abstract class Joint : Component
     private PhysicsBody? own, other;
     private bool ignoringCollision;
     private bool connected;
+    private bool refusedSettings;
 
     /// <summary>The connected body's rotation relative to this body when the joint connected.</summary>
     internal Quaternion RestRelativeRotation = Quaternion.Identity;
@@ -82,6 +83,16 @@ public abstract class Joint : Component
         var world = Scene.Physics;
         var ownBody = GetComponent<RigidBody>()?.Body;
         var otherBody = ConnectedBody is { IsActiveAndEnabled: true } cb ? cb.Body : null;
+        if (!SettingsAreFinite())
+        {
+            if (!refusedSettings)
+                Log.Warning($"{this}: refused a non-finite joint setting; the joint holds nothing until it is fixed.");
+            refusedSettings = true;
+            TearDown();
+            connected = false;
+            return;
+        }
+        refusedSettings = false;
         if (ownBody == null || (ConnectedBody != null && otherBody == null))
         {
             TearDown();
@@ -227,6 +238,9 @@ public abstract class Joint : Component
             Scene.Physics.Rules.IgnoreBodies(own, other, false);
         ignoringCollision = false;
     }
+
+    /// <summary>Anchors, axes and targets must be finite numbers before they reach the solver.</summary>
+    internal virtual bool SettingsAreFinite() => JitterMath.IsFinite(Anchor) && JitterMath.IsFinite(ConnectedAnchor) && JitterMath.IsFinite(Axis);
 
     /// <summary>Called when the joint (re)connects to its bodies: a place to capture rest poses.</summary>
     internal virtual void OnConnected() { }
