@@ -133,11 +133,7 @@ internal static class BodyStep
             j.AngularVelocity = JVector.Zero;
             return;
         }
-        if (body.IsKinematic)
-        {
-            j.Velocity = JVector.Zero;
-            j.AngularVelocity = JVector.Zero;
-        }
+        // A kinematic body keeps the velocity of its last move until the next step sets a new one, so it can be read.
         body.ReadPose(out var pos, out var rot);
         body.CurrentPosition = pos;
         body.CurrentRotation = rot;

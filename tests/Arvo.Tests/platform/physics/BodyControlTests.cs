@@ -102,6 +102,7 @@ public class BodyControlTests
         PhysicsScenes.Run(scene, PhysicsScenes.StepsFor(2f));
 
         Assert.Equal(0.5f, pusher.Position.X, 0.01f);
+        Assert.Equal(new Vector3(1f, 0f, 0f), pusher.Velocity, new Vector3Comparer(1e-3f));
         Assert.True(crate.Position.X > 0.7f, $"crate at {crate.Position.X}");
     }
 
