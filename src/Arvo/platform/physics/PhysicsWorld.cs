@@ -26,19 +26,24 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly List<Collider> triggers = new();
     private readonly List<Joint> joints = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
-    private readonly List<RigidBodyShape> shapeScratch = new();
-
-    /// <summary>A list for building shapes, reused.</summary>
-    internal List<RigidBodyShape> ShapeScratch => shapeScratch;
     private readonly List<Collider> colliderScratch = new();
+    private readonly List<(ulong, ulong)> dropScratch = new();
+    private readonly PhysicsQueries queries;
     private World jitter = null!;
     private ContactTracker contacts = null!;
     private TriggerTracker triggerTracker = null!;
     private CharacterMover characters = null!;
-    private readonly PhysicsQueries queries;
     private long nextColliderId;
 
+    /// <summary>Four substeps keep joint limits and stiff drives tight at the default 50 Hz step.</summary>
+    public const int DefaultSubsteps = 4;
+
+    internal const float DefaultFriction = 0.6f;
+
     public PhysicsWorld() => queries = new PhysicsQueries(this);
+
+    /// <summary>A list for building shapes, reused.</summary>
+    internal List<RigidBodyShape> ShapeScratch { get; } = new();
 
     internal CollisionRules Rules { get; private set; } = null!;
 
@@ -60,8 +65,6 @@ public sealed class PhysicsWorld : SceneSystem
         set => jitter.SubstepCount = Math.Max(1, value);
     }
 
-    internal const float DefaultFriction = 0.6f;
-
     /// <summary>Whether bodies at rest fall asleep (and cost nothing until something wakes them).</summary>
     public bool AllowSleeping
     {
@@ -82,14 +85,11 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 
-    public const int DefaultSubsteps = 4;
-
     /// <summary>Contact pairs currently touching.</summary>
     public int ContactPairCount => contacts.Count;
 
     protected internal override void Attached()
     {
-        // Four substeps keep joint limits and stiff drives tight at the default 50 Hz step.
         jitter = new World { SubstepCount = DefaultSubsteps };
         Rules = new CollisionRules(this);
         jitter.BroadPhaseFilter = Rules;
@@ -129,8 +129,6 @@ public sealed class PhysicsWorld : SceneSystem
         a.Body?.J.SetActivationState(true);
         b.Body?.J.SetActivationState(true);
     }
-
-    private readonly List<(ulong, ulong)> dropScratch = new();
 
     /// <summary>Removes existing contacts the collision rules now forbid; the library would otherwise keep solving them.</summary>
     internal void DropFilteredContacts()
@@ -234,10 +232,10 @@ public sealed class PhysicsWorld : SceneSystem
         pendingColliders.Clear();
         foreach (var b in bodies)
             if (b.ShapesDirty)
-                b.RebuildShapes(this, shapeScratch);
+                b.RebuildShapes(this, ShapeScratch);
         foreach (var b in statics)
             if (b.ShapesDirty)
-                b.RebuildShapes(this, shapeScratch);
+                b.RebuildShapes(this, ShapeScratch);
     }
 
     private void CreateBody(RigidBody rb)
