@@ -191,4 +191,22 @@ public class ContactTests
         Assert.Same(body, collider.AttachedRigidbody);
         Assert.True(body.Transform.Position.Y < y);
     }
+
+    [Fact]
+    public void TwoTriggersSeeEachOtherWhenOneHasABody()
+    {
+        var (scene, zone, zoneLog) = TriggerVolume();
+        var hand = PhysicsScenes.DynamicSphere(scene, "Hand", new Vector3(0f, 2f, 0f), 0.1f);
+        hand.IsKinematic = true;
+        hand.GetComponent<Collider>()!.IsTrigger = true;
+        var handLog = hand.SceneObject.AddComponent<ContactRecorder>();
+        var other = PhysicsScenes.StaticBox(scene, "Static trigger", new Vector3(0.5f, 2f, 0f), new Vector3(0.2f));
+        other.IsTrigger = true;
+
+        PhysicsScenes.Run(scene, 2);
+
+        Assert.Equal(1, handLog.TriggerEnters);
+        Assert.Equal(1, zoneLog.TriggerEnters);
+        Assert.Same(hand.GetComponent<Collider>(), zoneLog.LastOther);
+    }
 }
