@@ -76,6 +76,15 @@ internal sealed class PhysicsBody
         position = J.Position.ToV() - Vector3.Transform(CenterOfMass, rotation);
     }
 
+    /// <summary>A point given in the transform's local space, placed by the simulated pose (not an interpolated transform).</summary>
+    public Vector3 SimulatedPoint(Vector3 localPoint)
+    {
+        ReadPose(out var position, out var rotation);
+        return position + Vector3.Transform(localPoint * Transform.LossyScale, rotation);
+    }
+
+    public Quaternion SimulatedRotation => Quaternion.Normalize(J.Orientation.ToQ());
+
     public void WritePose(Vector3 position, Quaternion rotation)
     {
         Transform.SetPositionAndRotation(position, rotation);
