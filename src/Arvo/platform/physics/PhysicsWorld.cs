@@ -5,7 +5,6 @@ using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Arvo.Platform.Physics;
 
@@ -342,8 +341,6 @@ public sealed class PhysicsWorld : SceneSystem
     internal Collider? ColliderOf(RigidBodyShape shape) => shapeOwners.GetValueOrDefault(shape.ShapeId);
 
     internal Collider? ColliderOf(ulong shapeId) => shapeOwners.GetValueOrDefault(shapeId);
-
-    internal static PhysicsBody? BodyOf(JBody j) => j.Tag as PhysicsBody;
 
     // ---- the step ----------------------------------------------------------------------------------
 
