@@ -22,6 +22,9 @@ public abstract class Collider : Component
     internal (Vector3, Quaternion) AppliedPlacement;
     internal long Id;
 
+    /// <summary>The parent the collider's transform had when it was put on its body, to notice re-parenting.</summary>
+    internal Transform? BoundParent;
+
     /// <summary>The rigid body this collider moves with, or none when it is static.</summary>
     public RigidBody? AttachedRigidbody => Body?.Component;
 

@@ -27,6 +27,7 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly List<Collider> colliderScratch = new();
     private readonly List<(ulong, ulong)> dropScratch = new();
+    private readonly List<Collider> rebinds = new();
     private readonly PhysicsQueries queries;
     private World jitter = null!;
     private ContactTracker contacts = null!;
@@ -237,6 +238,27 @@ public sealed class PhysicsWorld : SceneSystem
                 b.RebuildShapes(this, ShapeScratch);
     }
 
+    /// <summary>A collider whose place in the hierarchy may now put it on another body (or none).</summary>
+    internal void QueueRebind(Collider c)
+    {
+        if (!rebinds.Contains(c))
+            rebinds.Add(c);
+    }
+
+    private void Rebind()
+    {
+        foreach (var c in rebinds)
+        {
+            c.BoundParent = c.Transform.Parent;
+            if (!c.Registered || FindBodyFor(c) == c.Body)
+                continue;
+            Unbind(c);
+            pendingColliders.Add(c);
+        }
+        rebinds.Clear();
+        Flush();
+    }
+
     private void CreateBody(RigidBody rb)
     {
         if (rb.Body != null || !rb.IsActiveAndEnabled)
@@ -289,6 +311,7 @@ public sealed class PhysicsWorld : SceneSystem
     private static void Attach(Collider c, PhysicsBody body)
     {
         c.Body = body;
+        c.BoundParent = c.Transform.Parent;
         body.Colliders.Add(c);
         body.ShapesDirty = true;
     }
@@ -314,8 +337,12 @@ public sealed class PhysicsWorld : SceneSystem
             body.ShapesDirty = true;
     }
 
-    private static PhysicsBody? FindBodyFor(Collider c)
+    /// <summary>The body of the nearest active, enabled rigid body on the collider's object or above it.</summary>
+    internal static PhysicsBody? FindBodyFor(Collider c)
     {
+        // A character controller is its own (kinematic) body.
+        if (c is CharacterController)
+            return null;
         for (var t = c.Transform; t != null; t = t.Parent)
         {
             var components = t.SceneObject.Components;
@@ -354,6 +381,8 @@ public sealed class PhysicsWorld : SceneSystem
             BodyStep.SyncStatic(this, statics[i]);
         for (int i = 0; i < bodies.Count; i++)
             BodyStep.Before(this, bodies[i], deltaTime);
+        if (rebinds.Count > 0)
+            Rebind();
         for (int i = 0; i < joints.Count; i++)
             joints[i].PreStep(deltaTime);
 
