@@ -24,6 +24,7 @@ internal static class BodyStep
                 return;
             body.TeleportToTransform();
         }
+        body.ApplySurface();
         CheckParents(world, body);
     }
 

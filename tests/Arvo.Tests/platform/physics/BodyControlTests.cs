@@ -205,6 +205,8 @@ public class BodyControlTests
         var scene = PhysicsScenes.Create();
         var floor = PhysicsScenes.Floor(scene);
         var material = new PhysicsMaterial { Bounciness = bounciness, DynamicFriction = friction, StaticFriction = friction };
+        // The floor's material arrives after it joined the world: later edits apply too.
+        PhysicsScenes.Run(scene, 1);
         floor.Material = material;
         var ball = PhysicsScenes.DynamicSphere(scene, "Ball", new Vector3(0f, 2f, 0f), 0.25f);
         ball.GetComponent<Collider>()!.Material = material;
