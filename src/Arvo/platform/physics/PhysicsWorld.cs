@@ -365,7 +365,13 @@ public sealed class PhysicsWorld : SceneSystem
             shapeOwners.Remove(s.ShapeId);
     }
 
-    internal Collider? ColliderOf(RigidBodyShape shape) => shapeOwners.GetValueOrDefault(shape.ShapeId);
+    /// <summary>The collider a shape belongs to; a body with one collider answers without a lookup.</summary>
+    internal Collider? ColliderOf(RigidBodyShape shape)
+    {
+        if (shape.RigidBody?.Tag is PhysicsBody { Colliders: [var only] } && only.Shapes.Count == 1 && only.Shapes[0] == shape)
+            return only;
+        return shapeOwners.GetValueOrDefault(shape.ShapeId);
+    }
 
     internal Collider? ColliderOf(ulong shapeId) => shapeOwners.GetValueOrDefault(shapeId);
 
