@@ -1,12 +1,13 @@
 using Arvo.Platform;
+using Arvo.Platform.Audio;
 using Arvo.Platform.Render;
 using Raylib_cs;
 
 namespace Arvo.Desktop;
 
 /// <summary>
-/// The window loop: steps the scene in real time and draws it through the scene's draw hook, with overlays and
-/// screenshots. Closing the window, or running the asked number of frames, ends it.
+/// The window loop: steps the scene in real time, plays its sound and draws it through the scene's draw hook,
+/// with overlays and screenshots. Closing the window, or running the asked number of frames, ends it.
 /// </summary>
 internal sealed class DesktopHost
 {
@@ -42,8 +43,13 @@ internal sealed class DesktopHost
             return NoWindow("the window library could not open one");
         // Esc first releases a captured cursor (the emulator's key), so the host decides when it quits.
         Raylib.SetExitKey(KeyboardKey.Null);
+        var audio = RaylibAudioOutput.TryOpen();
         try
         {
+            if (audio == null)
+                Log.Warning("No audio device: running without sound.");
+            else
+                scene.GetSystem<AudioSystem>().Output = audio;
             renderer = new SceneRenderer();
             // A run of a set number of frames is scripted: nobody is there to read the help.
             overlays = new Overlays(FindEmulator(scene) != null ? DesktopHeadsetEmulator.Controls : [], helpAtStart: options.Frames == null);
@@ -54,6 +60,7 @@ internal sealed class DesktopHost
         finally
         {
             scene.Draw = null;
+            audio?.Dispose();
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
