@@ -47,7 +47,7 @@ internal sealed class DesktopHost
         try
         {
             if (audio == null)
-                Log.Warning("No audio device: running without sound.");
+                Log.Info("No audio device: running without sound.");
             else
                 scene.GetSystem<AudioSystem>().Output = audio;
             renderer = new SceneRenderer();
