@@ -81,13 +81,15 @@ public class GrabScenePlayTests
         Assert.Equal(0, SteadyState.AllocatedBytes(() => Step(20)));
     }
 
-    [Fact]
-    public void Aiming_the_teleport_at_the_open_floor_gives_a_valid_target_on_the_teleport_floor()
+    [Theory]
+    [InlineData(-90f, "Teleport Floor", true)]
+    [InlineData(-37f, "Invalid Teleport Area", false)]
+    public void The_teleport_aimed_left_of_the_table_lands_on_the_floor_and_not_on_the_invalid_area(float yaw, string landsOn, bool valid)
     {
-        // Look left, away from the table, then push the walk key to aim.
+        // Turn the view, then push the walk key to aim.
         var mouse = scene.Input.Mouse;
         mouse.SetButton(MouseButton.Right, true);
-        mouse.Delta = new Vector2(-600f, 0f);
+        mouse.Delta = new Vector2(yaw / emulator.LookDegreesPerPixel, 0f);
         Step();
         mouse.SetButton(MouseButton.Right, false);
         mouse.Delta = Vector2.Zero;
@@ -96,10 +98,10 @@ public class GrabScenePlayTests
 
         var teleport = scene.FindFirst<PlayerTeleport>()!;
         Assert.True(teleport.AimingTeleport);
-        Assert.True(teleport.ValidTeleportTarget);
+        Assert.Equal(valid, teleport.ValidTeleportTarget);
         var landing = teleport.ArcPoints[^1];
         Assert.True(scene.Physics.Raycast(landing + Vector3.UnitY * 0.1f, -Vector3.UnitY, out var hit, 0.5f));
-        Assert.Equal("Teleport Floor", hit.Collider.SceneObject.Name);
+        Assert.Equal(landsOn, hit.Collider.SceneObject.Name);
     }
 
     [Fact]
