@@ -24,6 +24,17 @@ internal static class BodyStep
                 return;
             body.TeleportToTransform();
         }
+        body.ApplySurface();
+        CheckParents(world, body);
+    }
+
+    /// <summary>A collider put under another parent may now belong to another body (or none).</summary>
+    private static void CheckParents(PhysicsWorld world, PhysicsBody body)
+    {
+        var colliders = body.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].Transform.Parent != colliders[i].BoundParent)
+                world.QueueRebind(colliders[i]);
     }
 
     /// <summary>Before the library steps: settings, shapes, transform edits, kinematic moves, forces.</summary>
@@ -31,6 +42,7 @@ internal static class BodyStep
     {
         var rb = body.Component!;
         BodyConfiguration.Apply(body, dt, force: false);
+        CheckParents(world, body);
         if (body.ShapesDirty || body.GeometryChanged())
             body.RebuildShapes(world, world.ShapeScratch);
         else if (body.TransformMoved() && TransformIsFinite(body))
@@ -133,11 +145,7 @@ internal static class BodyStep
             j.AngularVelocity = JVector.Zero;
             return;
         }
-        if (body.IsKinematic)
-        {
-            j.Velocity = JVector.Zero;
-            j.AngularVelocity = JVector.Zero;
-        }
+        // A kinematic body keeps the velocity of its last move until the next step sets a new one, so it can be read.
         body.ReadPose(out var pos, out var rot);
         body.CurrentPosition = pos;
         body.CurrentRotation = rot;

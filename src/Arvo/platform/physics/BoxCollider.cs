@@ -16,6 +16,6 @@ public sealed class BoxCollider : Collider
     {
         var s = Size * Vector3.Abs(scale);
         var shape = new BoxShape(PositiveSize(s.X, "box size x", this), PositiveSize(s.Y, "box size y", this), PositiveSize(s.Z, "box size z", this));
-        into.Add(ShapeFactory.Offset(shape, Center * scale, Quaternion.Identity));
+        into.Add(ShapeFactory.Offset(shape, FiniteCenter(Center) * scale, Quaternion.Identity));
     }
 }

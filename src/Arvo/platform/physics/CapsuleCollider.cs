@@ -30,7 +30,7 @@ public sealed class CapsuleCollider : Collider
         float radius = PositiveSize(Radius * across, "capsule radius", this);
         float height = PositiveSize(Height * along, "capsule height", this);
         var shape = new CapsuleShape(radius, MathF.Max(0f, height - 2f * radius));
-        into.Add(ShapeFactory.Offset(shape, Center * scale, AxisRotation(axis)));
+        into.Add(ShapeFactory.Offset(shape, FiniteCenter(Center) * scale, AxisRotation(axis)));
     }
 
     /// <summary>Turns the library's Y-axis capsule onto the chosen axis.</summary>

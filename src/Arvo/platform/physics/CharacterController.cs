@@ -43,7 +43,7 @@ public sealed class CharacterController : Collider
     {
         var (radius, length) = CapsuleSize();
         // Always wrapped, so a resize (rigs change the height every frame) can reuse the shapes.
-        into.Add(new TransformedShape(new CapsuleShape(radius, length), Center.ToJ()));
+        into.Add(new TransformedShape(new CapsuleShape(radius, length), FiniteCenter(Center).ToJ()));
     }
 
     /// <summary>Applies a new size or centre to the existing shape; false when the shapes must be made anew.</summary>

@@ -22,6 +22,9 @@ public abstract class Collider : Component
     internal (Vector3, Quaternion) AppliedPlacement;
     internal long Id;
 
+    /// <summary>The parent the collider's transform had when it was put on its body, to notice re-parenting.</summary>
+    internal Transform? BoundParent;
+
     /// <summary>The rigid body this collider moves with, or none when it is static.</summary>
     public RigidBody? AttachedRigidbody => Body?.Component;
 
@@ -64,6 +67,14 @@ public abstract class Collider : Component
             return value;
         Log.Warning($"{owner}: {what} must be a positive number; {value} is clamped to {MinimumSize}.");
         return MinimumSize;
+    }
+
+    protected Vector3 FiniteCenter(Vector3 center)
+    {
+        if (JitterMath.IsFinite(center))
+            return center;
+        Log.Warning($"{this}: the centre must be finite; {center} is taken as zero.");
+        return Vector3.Zero;
     }
 
     internal const float MinimumSize = 0.001f;

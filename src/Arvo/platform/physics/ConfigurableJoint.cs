@@ -50,6 +50,7 @@ public sealed class ConfigurableJoint : Joint
     private readonly PointOnPlane?[] linearLimits = new PointOnPlane?[3];
     private AngularServo? angularServo;
     private BallSocket? ballSocket;
+    private DistanceLimit? roundLimit;
     private FixedAngle? fixedAngle;
     private Structure built;
 
@@ -72,6 +73,11 @@ public sealed class ConfigurableJoint : Joint
 
     internal override bool StructureChanged() => Current() != built;
 
+    internal override bool SettingsAreFinite() =>
+        base.SettingsAreFinite() && JitterMath.IsFinite(SecondaryAxis) && JitterMath.IsFinite(TargetPosition) && JitterMath.IsFinite(TargetRotation)
+        && float.IsFinite(LinearLimit.Limit) && float.IsFinite(LowAngularXLimit.Limit) && float.IsFinite(HighAngularXLimit.Limit)
+        && float.IsFinite(AngularYLimit.Limit) && float.IsFinite(AngularZLimit.Limit);
+
     private ConfigurableJointMotion LinearMotion(int axis) => axis == 0 ? XMotion : axis == 1 ? YMotion : ZMotion;
 
     private JointDrive LinearDrive(int axis) => axis == 0 ? XDrive : axis == 1 ? YDrive : ZDrive;
@@ -86,6 +92,7 @@ public sealed class ConfigurableJoint : Joint
         Array.Clear(linearLimits);
         angularServo = null;
         ballSocket = null;
+        roundLimit = null;
         fixedAngle = null;
         var build = BeginBuild(body1, body2, SecondaryAxis);
         try
@@ -111,11 +118,27 @@ public sealed class ConfigurableJoint : Joint
             ballSocket.Anchor2 = a2;
             return;
         }
+        // Two or three limited axes with none free share one round limit: the anchors stay within the range of each other.
+        int limited = 0, free = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            var m = LinearMotion(i);
+            if (m == ConfigurableJointMotion.Free)
+                free++;
+            else if (!Holds(m, range))
+                limited++;
+        }
+        bool round = limited >= 2 && free == 0;
+        if (round)
+        {
+            roundLimit = Create<DistanceLimit>(build);
+            roundLimit.Initialize(a1, a2, Jitter2.Dynamics.Constraints.LinearLimit.FromMinMax(0f, range));
+        }
         for (int i = 0; i < 3; i++)
         {
             var motion = LinearMotion(i);
             var axis = build.Axis(i).ToJ();
-            if (motion != ConfigurableJointMotion.Free)
+            if (motion != ConfigurableJointMotion.Free && !(round && !Holds(motion, range)))
             {
                 var limit = Holds(motion, range) ? Jitter2.Dynamics.Constraints.LinearLimit.Fixed : Jitter2.Dynamics.Constraints.LinearLimit.FromMinMax(-range, range);
                 var plane = Create<PointOnPlane>(build);
@@ -232,9 +255,9 @@ public sealed class ConfigurableJoint : Joint
 
     internal override void ReadImpulses(out Vector3 linear, out Vector3 angular)
     {
-        // With a ball socket the impulse is in world axes; with per-axis limits it is per joint axis (same size).
+        // With a ball socket the impulse is in world axes; otherwise per joint axis (the round limit's size goes on z).
         linear = ballSocket?.Impulse.ToV()
-            ?? new Vector3(linearLimits[0]?.Impulse ?? 0f, linearLimits[1]?.Impulse ?? 0f, linearLimits[2]?.Impulse ?? 0f);
+            ?? new Vector3(linearLimits[0]?.Impulse ?? 0f, linearLimits[1]?.Impulse ?? 0f, (linearLimits[2]?.Impulse ?? 0f) + (roundLimit?.Impulse ?? 0f));
         angular = fixedAngle?.Impulse.ToV() ?? Vector3.Zero;
     }
 }

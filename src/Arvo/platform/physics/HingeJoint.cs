@@ -32,6 +32,9 @@ public sealed class HingeJoint : Joint
 
     internal override bool StructureChanged() => Current() != built;
 
+    internal override bool SettingsAreFinite() =>
+        base.SettingsAreFinite() && float.IsFinite(Limits.Min) && float.IsFinite(Limits.Max) && float.IsFinite(Spring.TargetPosition);
+
     internal override void Build(PhysicsWorld world, JBody body1, JBody body2, float dt)
     {
         built = Current();

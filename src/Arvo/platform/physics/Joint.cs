@@ -44,6 +44,7 @@ public abstract class Joint : Component
     private PhysicsBody? own, other;
     private bool ignoringCollision;
     private bool connected;
+    private bool refusedSettings;
 
     /// <summary>The connected body's rotation relative to this body when the joint connected.</summary>
     internal Quaternion RestRelativeRotation = Quaternion.Identity;
@@ -82,6 +83,16 @@ public abstract class Joint : Component
         var world = Scene.Physics;
         var ownBody = GetComponent<RigidBody>()?.Body;
         var otherBody = ConnectedBody is { IsActiveAndEnabled: true } cb ? cb.Body : null;
+        if (!SettingsAreFinite())
+        {
+            if (!refusedSettings)
+                Log.Warning($"{this}: refused a non-finite joint setting; the joint holds nothing until it is fixed.");
+            refusedSettings = true;
+            TearDown();
+            connected = false;
+            return;
+        }
+        refusedSettings = false;
         if (ownBody == null || (ConnectedBody != null && otherBody == null))
         {
             TearDown();
@@ -146,13 +157,12 @@ public abstract class Joint : Component
     private void Connect()
     {
         connected = true;
-        var ownT = own!.Transform;
-        var q2 = other?.Transform.Rotation ?? Quaternion.Identity;
-        RestRelativeRotation = Quaternion.Normalize(Quaternion.Inverse(ownT.Rotation) * q2);
+        var q2 = other?.SimulatedRotation ?? Quaternion.Identity;
+        RestRelativeRotation = Quaternion.Normalize(Quaternion.Inverse(own!.SimulatedRotation) * q2);
         if (AutoConfigureConnectedAnchor)
         {
-            var world = ownT.TransformPoint(Anchor);
-            ConnectedAnchor = other == null ? world : other.Transform.InverseTransformPoint(world);
+            var world = own.SimulatedPoint(Anchor);
+            ConnectedAnchor = other == null ? world : LocalPoint(other, world);
         }
         OnConnected();
     }
@@ -163,8 +173,19 @@ public abstract class Joint : Component
     /// <summary>World position of the connected anchor.</summary>
     public Vector3 WorldConnectedAnchor => ConnectedBody != null ? ConnectedBody.Transform.TransformPoint(ConnectedAnchor) : ConnectedAnchor;
 
-    /// <summary>The joint frame (x = axis, y = secondary axis made square to it) in world space.</summary>
-    internal Quaternion WorldFrame(Vector3 secondary)
+    /// <summary>Inverse of <see cref="PhysicsBody.SimulatedPoint"/>: a world point in the body transform's local space.</summary>
+    private static Vector3 LocalPoint(PhysicsBody body, Vector3 world)
+    {
+        body.ReadPose(out var position, out var rotation);
+        var local = Vector3.Transform(world - position, Quaternion.Inverse(rotation));
+        var scale = body.Transform.LossyScale;
+        return new Vector3(Divide(local.X, scale.X), Divide(local.Y, scale.Y), Divide(local.Z, scale.Z));
+    }
+
+    private static float Divide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+
+    /// <summary>The joint frame (x = axis, y = secondary axis made square to it) in this object's local axes.</summary>
+    private Quaternion LocalFrame(Vector3 secondary)
     {
         var x = Axis.LengthSquared() > 1e-12f ? Vector3.Normalize(Axis) : Vector3.UnitX;
         var y = secondary - Vector3.Dot(secondary, x) * x;
@@ -172,8 +193,7 @@ public abstract class Joint : Component
             y = MathF.Abs(x.Y) < 0.9f ? Vector3.UnitY - x.Y * x : Vector3.UnitZ - x.Z * x;
         y = Vector3.Normalize(y);
         var z = Vector3.Cross(x, y);
-        var local = Quaternion.CreateFromRotationMatrix(new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1));
-        return Quaternion.Normalize(Transform.Rotation * local);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1)));
     }
 
     /// <summary>Creates a library constraint between the two bodies and keeps it for removal.</summary>
@@ -197,9 +217,9 @@ public abstract class Joint : Component
         var t2 = toWorld ? q2 : Quaternion.Normalize(q1 * RestRelativeRotation);
         var p1 = body1.Position.ToV();
         var p2 = body2.Position.ToV();
-        var anchor1 = p1 + Vector3.Transform(Vector3.Transform(WorldAnchor - p1, Quaternion.Inverse(q1)), t1);
-        var anchor2 = toWorld ? WorldConnectedAnchor : p2 + Vector3.Transform(Vector3.Transform(WorldConnectedAnchor - p2, Quaternion.Inverse(q2)), t2);
-        var localFrame = Quaternion.Inverse(Transform.Rotation) * WorldFrame(secondaryAxis);
+        var anchor1 = p1 + Vector3.Transform(Vector3.Transform(own!.SimulatedPoint(Anchor) - p1, Quaternion.Inverse(q1)), t1);
+        var anchor2 = toWorld ? ConnectedAnchor : p2 + Vector3.Transform(Vector3.Transform(other!.SimulatedPoint(ConnectedAnchor) - p2, Quaternion.Inverse(q2)), t2);
+        var localFrame = LocalFrame(secondaryAxis);
         body1.Orientation = t1.ToJ();
         if (!toWorld)
             body2.Orientation = t2.ToJ();
@@ -227,6 +247,9 @@ public abstract class Joint : Component
             Scene.Physics.Rules.IgnoreBodies(own, other, false);
         ignoringCollision = false;
     }
+
+    /// <summary>Anchors, axes and targets must be finite numbers before they reach the solver.</summary>
+    internal virtual bool SettingsAreFinite() => JitterMath.IsFinite(Anchor) && JitterMath.IsFinite(ConnectedAnchor) && JitterMath.IsFinite(Axis);
 
     /// <summary>Called when the joint (re)connects to its bodies: a place to capture rest poses.</summary>
     internal virtual void OnConnected() { }

@@ -29,7 +29,7 @@ public sealed class MeshCollider : Collider
     }
 
     internal override GeometryKey ReadGeometry() =>
-        new(new Vector4(Convex ? 1f : 0f, 0f, 0f, 0f), default, Transform.LossyScale, Vertices, Triangles);
+        new(new Vector4(Convex ? 1f : 0f, Body is { IsDynamic: true } ? 1f : 0f, 0f, 0f), default, Transform.LossyScale, Vertices, Triangles);
 
     internal override void CreateShapes(Vector3 scale, List<RigidBodyShape> into)
     {

@@ -40,7 +40,7 @@ internal abstract class PairTracker
     protected bool TryGet(Collider a, Collider b, out ColliderPair pair) =>
         pairs.TryGetValue(a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id), out pair!);
 
-    /// <summary>Raises the reports of this step; a pair not touched this step ends unless <see cref="Persists"/> keeps it.</summary>
+    /// <summary>Raises the reports of this step; a pair not touched this step ends.</summary>
     protected void FinishStep()
     {
         for (int i = 0; i < list.Count; i++)
@@ -48,7 +48,7 @@ internal abstract class PairTracker
             var pair = list[i];
             if (pair.Dead)
                 continue;
-            if (pair.SeenStamp != stamp && !Persists(pair))
+            if (pair.SeenStamp != stamp)
             {
                 End(pair);
                 continue;
@@ -90,9 +90,6 @@ internal abstract class PairTracker
         if (pair.Announced)
             Raise(pair, PairPhase.Exit);
     }
-
-    /// <summary>Whether a pair not seen this step still lasts (for example, both sides asleep).</summary>
-    protected virtual bool Persists(ColliderPair pair) => false;
 
     protected abstract void Raise(ColliderPair pair, PairPhase phase);
 }

@@ -76,6 +76,15 @@ internal sealed class PhysicsBody
         position = J.Position.ToV() - Vector3.Transform(CenterOfMass, rotation);
     }
 
+    /// <summary>A point given in the transform's local space, placed by the simulated pose (not an interpolated transform).</summary>
+    public Vector3 SimulatedPoint(Vector3 localPoint)
+    {
+        ReadPose(out var position, out var rotation);
+        return position + Vector3.Transform(localPoint * Transform.LossyScale, rotation);
+    }
+
+    public Quaternion SimulatedRotation => Quaternion.Normalize(J.Orientation.ToQ());
+
     public void WritePose(Vector3 position, Quaternion rotation)
     {
         Transform.SetPositionAndRotation(position, rotation);
@@ -143,18 +152,30 @@ internal sealed class PhysicsBody
         if (!IsStatic)
             ApplyMass(Component?.AppliedMass ?? 1f);
         if (Component == null)
+        {
+            appliedSurface = (float.NaN, float.NaN);
             ApplySurface();
+        }
         TeleportToTransform();
     }
 
+    private (float Friction, float Bounciness) appliedSurface;
+
     /// <summary>Friction and bounciness of a body without a rigid body component (those apply their own settings).</summary>
-    private void ApplySurface()
+    public void ApplySurface()
+    {
+        var wanted = Surface();
+        if (wanted == appliedSurface && !ShapesDirty)
+            return;
+        appliedSurface = wanted;
+        J.Friction = float.IsFinite(wanted.Friction) && wanted.Friction >= 0f ? wanted.Friction : PhysicsWorld.DefaultFriction;
+        J.Restitution = float.IsFinite(wanted.Bounciness) ? Math.Clamp(wanted.Bounciness, 0f, 1f) : 0f;
+    }
+
+    private (float Friction, float Bounciness) Surface()
     {
         var material = Colliders.Count > 0 ? Colliders[0].Material : null;
-        float friction = material?.DynamicFriction ?? PhysicsWorld.DefaultFriction;
-        float bounce = material?.Bounciness ?? 0f;
-        J.Friction = float.IsFinite(friction) && friction >= 0f ? friction : PhysicsWorld.DefaultFriction;
-        J.Restitution = float.IsFinite(bounce) ? Math.Clamp(bounce, 0f, 1f) : 0f;
+        return (material?.DynamicFriction ?? PhysicsWorld.DefaultFriction, material?.Bounciness ?? 0f);
     }
 
     private Vector3 SolidCenter()

@@ -5,7 +5,6 @@ using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Arvo.Platform.Physics;
 
@@ -26,19 +25,25 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly List<Collider> triggers = new();
     private readonly List<Joint> joints = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
-    private readonly List<RigidBodyShape> shapeScratch = new();
-
-    /// <summary>A list for building shapes, reused.</summary>
-    internal List<RigidBodyShape> ShapeScratch => shapeScratch;
     private readonly List<Collider> colliderScratch = new();
+    private readonly List<(ulong, ulong)> dropScratch = new();
+    private readonly List<Collider> rebinds = new();
+    private readonly PhysicsQueries queries;
     private World jitter = null!;
     private ContactTracker contacts = null!;
     private TriggerTracker triggerTracker = null!;
     private CharacterMover characters = null!;
-    private readonly PhysicsQueries queries;
     private long nextColliderId;
 
+    /// <summary>Four substeps keep joint limits and stiff drives tight at the default 50 Hz step.</summary>
+    public const int DefaultSubsteps = 4;
+
+    internal const float DefaultFriction = 0.6f;
+
     public PhysicsWorld() => queries = new PhysicsQueries(this);
+
+    /// <summary>A list for building shapes, reused.</summary>
+    internal List<RigidBodyShape> ShapeScratch { get; } = new();
 
     internal CollisionRules Rules { get; private set; } = null!;
 
@@ -60,8 +65,6 @@ public sealed class PhysicsWorld : SceneSystem
         set => jitter.SubstepCount = Math.Max(1, value);
     }
 
-    internal const float DefaultFriction = 0.6f;
-
     /// <summary>Whether bodies at rest fall asleep (and cost nothing until something wakes them).</summary>
     public bool AllowSleeping
     {
@@ -82,14 +85,11 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 
-    public const int DefaultSubsteps = 4;
-
     /// <summary>Contact pairs currently touching.</summary>
     public int ContactPairCount => contacts.Count;
 
     protected internal override void Attached()
     {
-        // Four substeps keep joint limits and stiff drives tight at the default 50 Hz step.
         jitter = new World { SubstepCount = DefaultSubsteps };
         Rules = new CollisionRules(this);
         jitter.BroadPhaseFilter = Rules;
@@ -129,8 +129,6 @@ public sealed class PhysicsWorld : SceneSystem
         a.Body?.J.SetActivationState(true);
         b.Body?.J.SetActivationState(true);
     }
-
-    private readonly List<(ulong, ulong)> dropScratch = new();
 
     /// <summary>Removes existing contacts the collision rules now forbid; the library would otherwise keep solving them.</summary>
     internal void DropFilteredContacts()
@@ -234,10 +232,31 @@ public sealed class PhysicsWorld : SceneSystem
         pendingColliders.Clear();
         foreach (var b in bodies)
             if (b.ShapesDirty)
-                b.RebuildShapes(this, shapeScratch);
+                b.RebuildShapes(this, ShapeScratch);
         foreach (var b in statics)
             if (b.ShapesDirty)
-                b.RebuildShapes(this, shapeScratch);
+                b.RebuildShapes(this, ShapeScratch);
+    }
+
+    /// <summary>A collider whose place in the hierarchy may now put it on another body (or none).</summary>
+    internal void QueueRebind(Collider c)
+    {
+        if (!rebinds.Contains(c))
+            rebinds.Add(c);
+    }
+
+    private void Rebind()
+    {
+        foreach (var c in rebinds)
+        {
+            c.BoundParent = c.Transform.Parent;
+            if (!c.Registered || FindBodyFor(c) == c.Body)
+                continue;
+            Unbind(c);
+            pendingColliders.Add(c);
+        }
+        rebinds.Clear();
+        Flush();
     }
 
     private void CreateBody(RigidBody rb)
@@ -292,6 +311,7 @@ public sealed class PhysicsWorld : SceneSystem
     private static void Attach(Collider c, PhysicsBody body)
     {
         c.Body = body;
+        c.BoundParent = c.Transform.Parent;
         body.Colliders.Add(c);
         body.ShapesDirty = true;
     }
@@ -317,8 +337,12 @@ public sealed class PhysicsWorld : SceneSystem
             body.ShapesDirty = true;
     }
 
-    private static PhysicsBody? FindBodyFor(Collider c)
+    /// <summary>The body of the nearest active, enabled rigid body on the collider's object or above it.</summary>
+    internal static PhysicsBody? FindBodyFor(Collider c)
     {
+        // A character controller is its own (kinematic) body.
+        if (c is CharacterController)
+            return null;
         for (var t = c.Transform; t != null; t = t.Parent)
         {
             var components = t.SceneObject.Components;
@@ -341,11 +365,15 @@ public sealed class PhysicsWorld : SceneSystem
             shapeOwners.Remove(s.ShapeId);
     }
 
-    internal Collider? ColliderOf(RigidBodyShape shape) => shapeOwners.GetValueOrDefault(shape.ShapeId);
+    /// <summary>The collider a shape belongs to; a body with one collider answers without a lookup.</summary>
+    internal Collider? ColliderOf(RigidBodyShape shape)
+    {
+        if (shape.RigidBody?.Tag is PhysicsBody { Colliders: [var only] } && only.Shapes.Count == 1 && only.Shapes[0] == shape)
+            return only;
+        return shapeOwners.GetValueOrDefault(shape.ShapeId);
+    }
 
     internal Collider? ColliderOf(ulong shapeId) => shapeOwners.GetValueOrDefault(shapeId);
-
-    internal static PhysicsBody? BodyOf(JBody j) => j.Tag as PhysicsBody;
 
     // ---- the step ----------------------------------------------------------------------------------
 
@@ -359,6 +387,8 @@ public sealed class PhysicsWorld : SceneSystem
             BodyStep.SyncStatic(this, statics[i]);
         for (int i = 0; i < bodies.Count; i++)
             BodyStep.Before(this, bodies[i], deltaTime);
+        if (rebinds.Count > 0)
+            Rebind();
         for (int i = 0; i < joints.Count; i++)
             joints[i].PreStep(deltaTime);
 

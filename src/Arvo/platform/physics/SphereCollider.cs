@@ -16,6 +16,6 @@ public sealed class SphereCollider : Collider
     {
         var a = Vector3.Abs(scale);
         float r = Radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
-        into.Add(ShapeFactory.Offset(new SphereShape(PositiveSize(r, "sphere radius", this)), Center * scale, Quaternion.Identity));
+        into.Add(ShapeFactory.Offset(new SphereShape(PositiveSize(r, "sphere radius", this)), FiniteCenter(Center) * scale, Quaternion.Identity));
     }
 }

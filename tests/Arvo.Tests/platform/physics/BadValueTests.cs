@@ -72,4 +72,35 @@ public class BadValueTests
             Assert.True(scene.LogBook.Contains(LogLevel.Warning, $"{text} must be a positive number; {size} is clamped to 0.001."), text);
         Assert.Equal(Collider.MinimumSize, box.Bounds.Size.Y, 0.02f);
     }
+
+    [Fact]
+    public void NonFiniteJointSettingsKeepTheJointOffUntilFixed()
+    {
+        var scene = PhysicsScenes.Create();
+        var body = PhysicsScenes.DynamicBox(scene, "Body", new Vector3(0f, 3f, 0f), new Vector3(0.2f));
+        var joint = body.SceneObject.AddComponent<ConfigurableJoint>();
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.TargetPosition = new Vector3(float.NaN, 0f, 0f);
+
+        PhysicsScenes.Run(scene, 10);
+
+        Assert.Equal(1, scene.LogBook.Count("Body (ConfigurableJoint): refused a non-finite joint setting; the joint holds nothing until it is fixed."));
+        Assert.True(body.Position.Y < 3f && JitterFinite(body.Position), "the body is free and finite");
+        joint.TargetPosition = Vector3.Zero;
+        PhysicsScenes.Run(scene, 1);
+        float held = body.Position.Y;
+        PhysicsScenes.Run(scene, 10);
+        Assert.Equal(held, body.Position.Y, 0.01f);
+    }
+
+    [Fact]
+    public void NonFiniteColliderCentreIsTakenAsZero()
+    {
+        var scene = PhysicsScenes.Create();
+        var box = PhysicsScenes.StaticBox(scene, "Box", new Vector3(0f, 1f, 0f), Vector3.One);
+        box.Center = new Vector3(float.NaN, 0f, 0f);
+        PhysicsScenes.Run(scene, 1);
+        Assert.True(scene.LogBook.Contains(LogLevel.Warning, "Box (BoxCollider): the centre must be finite; <NaN, 0, 0> is taken as zero."));
+        Assert.Equal(new Vector3(0f, 1f, 0f), box.Bounds.Center, new Vector3Comparer(1e-3f));
+    }
 }

@@ -102,6 +102,7 @@ public class BodyControlTests
         PhysicsScenes.Run(scene, PhysicsScenes.StepsFor(2f));
 
         Assert.Equal(0.5f, pusher.Position.X, 0.01f);
+        Assert.Equal(new Vector3(1f, 0f, 0f), pusher.Velocity, new Vector3Comparer(1e-3f));
         Assert.True(crate.Position.X > 0.7f, $"crate at {crate.Position.X}");
     }
 
@@ -204,6 +205,8 @@ public class BodyControlTests
         var scene = PhysicsScenes.Create();
         var floor = PhysicsScenes.Floor(scene);
         var material = new PhysicsMaterial { Bounciness = bounciness, DynamicFriction = friction, StaticFriction = friction };
+        // The floor's material arrives after it joined the world: later edits apply too.
+        PhysicsScenes.Run(scene, 1);
         floor.Material = material;
         var ball = PhysicsScenes.DynamicSphere(scene, "Ball", new Vector3(0f, 2f, 0f), 0.25f);
         ball.GetComponent<Collider>()!.Material = material;

@@ -170,4 +170,16 @@ public class CharacterControllerTests
         Assert.Equal(5f - 3.02f, hit.Distance, 0.01f);
         Assert.Same(cc, hit.Collider);
     }
+
+    [Fact]
+    public void ReportsAboveUnderACeiling()
+    {
+        var (scene, cc) = Ground();
+        PhysicsScenes.StaticBox(scene, "Ceiling", new Vector3(0f, 2.5f, 0f), new Vector3(4f, 0.2f, 4f));
+
+        var flags = cc.Move(new Vector3(0f, 1f, 0f));
+
+        Assert.Equal(CollisionFlags.Above, flags);
+        Assert.Equal(2.4f - 1f - 0.01f, cc.Transform.Position.Y, 0.01f);
+    }
 }

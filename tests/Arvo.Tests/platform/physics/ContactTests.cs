@@ -191,4 +191,47 @@ public class ContactTests
         Assert.Same(body, collider.AttachedRigidbody);
         Assert.True(body.Transform.Position.Y < y);
     }
+
+    [Fact]
+    public void TwoTriggersSeeEachOtherWhenOneHasABody()
+    {
+        var (scene, zone, zoneLog) = TriggerVolume();
+        var hand = PhysicsScenes.DynamicSphere(scene, "Hand", new Vector3(0f, 2f, 0f), 0.1f);
+        hand.IsKinematic = true;
+        hand.GetComponent<Collider>()!.IsTrigger = true;
+        var handLog = hand.SceneObject.AddComponent<ContactRecorder>();
+        var other = PhysicsScenes.StaticBox(scene, "Static trigger", new Vector3(0.5f, 2f, 0f), new Vector3(0.2f));
+        other.IsTrigger = true;
+
+        PhysicsScenes.Run(scene, 2);
+
+        Assert.Equal(1, handLog.TriggerEnters);
+        Assert.Equal(1, zoneLog.TriggerEnters);
+        Assert.Same(hand.GetComponent<Collider>(), zoneLog.LastOther);
+    }
+
+    [Fact]
+    public void ColliderMovedUnderAnotherBodyJoinsIt()
+    {
+        var scene = PhysicsScenes.Create();
+        var a = PhysicsScenes.DynamicBox(scene, "A", new Vector3(0f, 5f, 0f));
+        var b = PhysicsScenes.DynamicBox(scene, "B", new Vector3(3f, 5f, 0f));
+        a.UseGravity = b.UseGravity = false;
+        var handle = scene.CreateObject("Handle", a.SceneObject);
+        handle.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var part = handle.AddComponent<SphereCollider>();
+        part.Radius = 0.2f;
+        var loose = PhysicsScenes.StaticBox(scene, "Loose", new Vector3(-3f, 5f, 0f), new Vector3(0.2f));
+        PhysicsScenes.Run(scene, 2);
+        Assert.Same(a, part.AttachedRigidbody);
+        Assert.Null(loose.AttachedRigidbody);
+
+        handle.Transform.SetParent(b.Transform);
+        loose.Transform.SetParent(b.Transform);
+        loose.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+        PhysicsScenes.Run(scene, 2);
+
+        Assert.Same(b, part.AttachedRigidbody);
+        Assert.Same(b, loose.AttachedRigidbody);
+    }
 }

@@ -221,4 +221,29 @@ public class JointTests(ITestOutputHelper output)
         Assert.Equal(hand.Position, held.Transform.TransformPoint(new Vector3(0f, 0.2f, 0f)), new Vector3Comparer(0.01f));
         Assert.Equal(new Vector3(0f, 0.2f, 0f), joint.ConnectedAnchor);
     }
+
+    [Fact]
+    public void TwoLimitedAxesShareARoundLimit()
+    {
+        var scene = PhysicsScenes.Create();
+        var body = PhysicsScenes.DynamicBox(scene, "Puck", new Vector3(0f, 2f, 0f), new Vector3(0.1f));
+        body.UseGravity = false;
+        var joint = body.SceneObject.AddComponent<ConfigurableJoint>();
+        joint.XMotion = joint.ZMotion = ConfigurableJointMotion.Limited;
+        joint.YMotion = ConfigurableJointMotion.Locked;
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Locked;
+        joint.LinearLimit = new SoftJointLimit(0.2f);
+        PhysicsScenes.Run(scene, 2);
+
+        body.Velocity = new Vector3(2f, 0f, 2f);
+        float furthest = 0f;
+        for (int i = 0; i < 25; i++)
+        {
+            PhysicsScenes.Run(scene, 1);
+            var offset = body.Position - new Vector3(0f, 2f, 0f);
+            furthest = MathF.Max(furthest, offset.Length());
+            Assert.True(MathF.Abs(offset.Y) < 0.01f);
+        }
+        Assert.InRange(furthest, 0.19f, 0.215f);
+    }
 }

@@ -124,4 +124,24 @@ public class QueryTests
         Assert.True(scene.Physics.Raycast(new Vector3(0f, 0f, 10f), -Vector3.UnitZ, out hit, 100f, LayerMask.All));
         Assert.Equal(4f, hit.Distance, 1e-3f);
     }
+
+    [Fact]
+    public void SphereCastStartingInsideHitsAtZeroFacingBack()
+    {
+        var (scene, _, _, plain) = Lane();
+        Assert.True(scene.Physics.SphereCast(new Vector3(0f, 0f, 6f), 0.2f, Vector3.UnitZ, out var hit, 10f, LayerMask.All, QueryTriggerInteraction.Ignore));
+        Assert.Same(plain, hit.Collider);
+        Assert.Equal(0f, hit.Distance, 1e-3f);
+        Assert.True(float.IsFinite(hit.Normal.X) && float.IsFinite(hit.Point.X));
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(0f, float.NaN)]
+    public void NonFiniteQueriesFindNothing(float originX, float directionX)
+    {
+        var (scene, _, _, _) = Lane();
+        Assert.False(scene.Physics.Raycast(new Vector3(originX, 0f, 0f), new Vector3(directionX, 0f, 1f), out _, 100f, LayerMask.All));
+        Assert.Empty(scene.Physics.OverlapSphere(new Vector3(originX, 0f, 6f), 1f + directionX));
+    }
 }
