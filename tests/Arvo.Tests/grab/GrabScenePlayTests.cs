@@ -69,7 +69,7 @@ public class GrabScenePlayTests
     }
 
     [Fact]
-    public void Holding_an_object_and_pointing_at_the_panel_allocate_nothing_per_frame()
+    public void Frames_while_the_right_hand_holds_an_object_allocate_nothing()
     {
         var cube = Find<Grabbable>("Velocity Cube");
         ReachFor(cube.Transform.Position);
