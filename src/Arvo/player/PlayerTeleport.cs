@@ -125,8 +125,6 @@ public class PlayerTeleport : Component
     /// <summary>The arc points drawn by the last evaluation.</summary>
     public ReadOnlySpan<Vector3> ArcPoints => segments.AsSpan(0, segCount);
 
-    public override void Awake() => HeldGrabbableMoveLocks.EnsureFor(Scene);
-
     public override void Start() => setupVariables();
 
     public override void OnEnable()
