@@ -107,6 +107,7 @@ public class Grabbable : Component
     /// <summary>Presentation flag for authoring tools; no effect at run time.</summary>
     public bool UseCustomInspector = true;
 
+    protected ArvoPlayerController? _player;
     protected Collider? col;
     protected RigidBody? rigid;
     protected Grabber? flyingTo;
@@ -157,6 +158,9 @@ public class Grabbable : Component
     public Vector3 GrabPositionOffset => primaryGrabOffset.IsAlive() ? primaryGrabOffset.LocalPosition : Vector3.Zero;
 
     public Vector3 GrabRotationOffset => primaryGrabOffset.IsAlive() ? primaryGrabOffset.LocalEulerAngles : Vector3.Zero;
+
+    /// <summary>The player rig whose moves this object follows while held.</summary>
+    public ArvoPlayerController? player => GetArvoPlayerController();
 
     public bool RecentlyCollided => Scene.Time.Now - lastCollisionSeconds <= 0.1f || collisions.Count > 0;
 
@@ -1313,6 +1317,17 @@ public class Grabbable : Component
 
     // ---- springs and candidates ---------------------------------------------------------------------------
 
+    /// <summary>
+    /// The player rig, looked up once: the one on the object tagged "Player" or below it, else any in the scene.
+    /// </summary>
+    public virtual ArvoPlayerController? GetArvoPlayerController()
+    {
+        if (_player.IsAlive())
+            return _player;
+        _player = Scene.FindWithTag("Player")?.GetComponentInChildren<ArvoPlayerController>() ?? Scene.FindFirst<ArvoPlayerController>();
+        return _player;
+    }
+
     public virtual void RequestSpringTime(float seconds) =>
         requestSpringTime = MathF.Max(requestSpringTime, Scene.Time.Now + seconds);
 
@@ -1361,17 +1376,53 @@ public class Grabbable : Component
     // ---- locking around rig movement ------------------------------------------------------------------------
 
     /// <summary>
-    /// Marks the object as following the rig's move, turn and teleport events while held. Objects that cannot
-    /// be moved, or use <see cref="GrabPhysics.None"/>, do not take part.
+    /// Follows the rig's teleports and turns, and its smooth moves unless a fixed joint carries the object, by
+    /// locking to the hand before each and unlocking after. Objects that cannot be moved, or use
+    /// <see cref="GrabPhysics.None"/>, do not take part.
     /// </summary>
     public virtual void SubscribeToMoveEvents()
     {
         if (!CanBeMoved || subscribedToEvents || GrabPhysics == GrabPhysics.None)
             return;
+        UpdateRigMoveListeners(add: true, withLocomotion: GrabPhysics != GrabPhysics.FixedJoint);
         subscribedToEvents = true;
     }
 
-    public virtual void UnsubscribeFromMoveEvents() => subscribedToEvents = false;
+    public virtual void UnsubscribeFromMoveEvents()
+    {
+        if (!subscribedToEvents)
+            return;
+        UpdateRigMoveListeners(add: false, withLocomotion: true);
+        subscribedToEvents = false;
+    }
+
+    /// <summary>
+    /// Adds or removes this object's listeners on its own scene's rig events (the class-wide events of
+    /// <see cref="SmoothLocomotion"/>, <see cref="PlayerRotation"/> and <see cref="PlayerTeleport"/> keep their
+    /// listeners per scene). Delegates of the same method on the same object are equal, so a removal finds the
+    /// listener added at grab time.
+    /// </summary>
+    private void UpdateRigMoveListeners(bool add, bool withLocomotion)
+    {
+        var rig = PlayerMovementEvents.Of(Scene);
+        InputBridgeRegistry.Update(ref rig.BeforeTeleport, new PlayerTeleport.OnBeforeTeleportAction(LockGrabbableWithRotation), add);
+        InputBridgeRegistry.Update(ref rig.AfterTeleport, new PlayerTeleport.OnAfterTeleportAction(UnlockGrabbable), add);
+        InputBridgeRegistry.Update(ref rig.BeforeRotate, new PlayerRotation.OnBeforeRotateAction(LockGrabbableWithRotation), add);
+        InputBridgeRegistry.Update(ref rig.AfterRotate, new PlayerRotation.OnAfterRotateAction(UnlockGrabbable), add);
+        if (!withLocomotion)
+            return;
+        InputBridgeRegistry.Update(ref rig.BeforeMove, new SmoothLocomotion.OnBeforeMoveAction(LockForLocomotion), add);
+        InputBridgeRegistry.Update(ref rig.AfterMove, new SmoothLocomotion.OnAfterMoveAction(UnlockGrabbable), add);
+    }
+
+    /// <summary>Before a smooth move: kinematic objects riding in the hand keep their rotation too; others only their place.</summary>
+    private void LockForLocomotion()
+    {
+        if (GrabPhysics == GrabPhysics.Kinematic && ParentToHands)
+            LockGrabbableWithRotation();
+        else
+            LockGrabbable();
+    }
 
     public bool SubscribedToMoveEvents => subscribedToEvents;
 

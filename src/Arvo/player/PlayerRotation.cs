@@ -51,8 +51,6 @@ public class PlayerRotation : Component
     /// <summary>Degrees turned in this frame.</summary>
     public float RotationAmount => rotationAmount;
 
-    public override void Awake() => HeldGrabbableMoveLocks.EnsureFor(Scene);
-
     public override void Update()
     {
         if (!AllowInput)

@@ -18,9 +18,6 @@ public class PlayerTeleport : Component
     private const float AimStart = 0.75f;
     private const float AimHold = 0.25f;
 
-    /// <summary>How far above the landing surface the head-room ray starts.</summary>
-    private const float SurfaceLift = 0.01f;
-
     /// <summary>Invalid evaluations in a row shown in the valid colour, so short flickers do not blink the arc.</summary>
     private const int InvalidColorDelay = 3;
 
@@ -127,8 +124,6 @@ public class PlayerTeleport : Component
 
     /// <summary>The arc points drawn by the last evaluation.</summary>
     public ReadOnlySpan<Vector3> ArcPoints => segments.AsSpan(0, segCount);
-
-    public override void Awake() => HeldGrabbableMoveLocks.EnsureFor(Scene);
 
     public override void Start() => setupVariables();
 
@@ -287,11 +282,8 @@ public class PlayerTeleport : Component
                 return false;
             if (TeleportMarker != null)
             {
-                // Starts just off the surface: a ray that begins on (or, by rounding, just inside) the landing
-                // surface would report that surface itself.
                 var marker = TeleportMarker.Transform;
-                var up = marker.Up;
-                if (Scene.Physics.Raycast(marker.Position + up * SurfaceLift, up, out _, controller.Height, CollisionLayers, QueryTriggerInteraction.Ignore))
+                if (Scene.Physics.Raycast(marker.Position, marker.Up, out _, controller.Height, CollisionLayers, QueryTriggerInteraction.Ignore))
                     return false;
             }
         }

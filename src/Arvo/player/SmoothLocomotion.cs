@@ -93,8 +93,6 @@ public class SmoothLocomotion : Component
         remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.AfterMove, value, add: false);
     }
 
-    public override void Awake() => HeldGrabbableMoveLocks.EnsureFor(Scene);
-
     public override void Update()
     {
         CheckControllerReferences();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arvo.Platform;
+using Arvo.Platform.Render;
 using Arvo.Platform.XR;
 
 namespace Arvo;
@@ -20,6 +21,7 @@ public sealed class DesktopHeadsetEmulator : Component
     public float MinHandDepth = 0.15f;
     public float MaxHandDepth = 2f;
     public float DepthPerScrollStep = 0.05f;
+    /// <summary>The view's vertical field of view, so the hand ray passes under the mouse; follows the main camera when there is one.</summary>
     public float VerticalFieldOfView = 60f;
     public Vector3 RestingLeftHand = new(-0.2f, -0.3f, 0.4f);
     public Vector3 RestingRightHand = new(0.2f, -0.3f, 0.4f);
@@ -91,6 +93,9 @@ public sealed class DesktopHeadsetEmulator : Component
             CursorCaptured = false;
         if (keyboard.WasPressedThisFrame(Key.Tab))
             rightHandActive = !rightHandActive;
+
+        if (Scene.FindSystem<RenderWorld>()?.MainCamera is { } view)
+            VerticalFieldOfView = view.FieldOfView;
 
         bool looking = CursorCaptured || mouse.IsDown(MouseButton.Right);
         if (looking)

@@ -18,7 +18,15 @@ public class GrabSceneTests
         SceneFile.Load(scene, "grab");
         // The tests set the simulated devices themselves instead of the keyboard and mouse.
         scene.FindByName("Desktop Headset Emulator")!.SetActive(false);
-        Step(2);
+        xr.Headset.SetPose(new Vector3(0f, 1.65f, 0f), Quaternion.Identity);
+        Step(30); // the rig sizes its body to the head and settles on the floor
+    }
+
+    /// <summary>Puts a controller at a world pose; the devices report poses in the rig's camera-rig space.</summary>
+    private void Place(XRDeviceState controller, Vector3 world, Quaternion rotation)
+    {
+        var cameraRig = scene.FindByName("CameraRig")!.Transform;
+        controller.SetPose(cameraRig.InverseTransformPoint(world), MathX.Combine(Quaternion.Inverse(cameraRig.Rotation), rotation));
     }
 
     private void Step(int frames = 1)
@@ -40,13 +48,13 @@ public class GrabSceneTests
     public void AHandTakesAndCarriesEachObject(string name)
     {
         var item = Find(name);
-        xr.RightController.SetPose(item.Transform.Position, Quaternion.Identity);
+        Place(xr.RightController, item.Transform.Position, Quaternion.Identity);
         Step(2);
         xr.RightController.Set(CommonUsages.Grip, 1f);
         Step(2);
         Assert.Same(item, RightHand.HeldGrabbable);
 
-        xr.RightController.SetPose(item.Transform.Position + new Vector3(0f, 0.3f, -0.2f), Quaternion.Identity);
+        Place(xr.RightController, item.Transform.Position + new Vector3(0f, 0.3f, -0.2f), Quaternion.Identity);
         Step(40);
 
         var offset = item.GetGrabPoint() == null ? 0.05f : 0.1f;
@@ -58,7 +66,7 @@ public class GrabSceneTests
     public void TheMugIsHeldAtAGrabPoint()
     {
         var mug = Find("Mug");
-        xr.RightController.SetPose(mug.Transform.Position + new Vector3(0.08f, 0f, 0f), MathX.FromEuler(0f, -90f, 0f));
+        Place(xr.RightController, mug.Transform.Position + new Vector3(0.08f, 0f, 0f), MathX.FromEuler(0f, -90f, 0f));
         Step(2);
         xr.RightController.Set(CommonUsages.Grip, 1f);
         Step();
@@ -72,7 +80,7 @@ public class GrabSceneTests
     {
         var ball = Find("Remote Ball");
         Step(20); // let it settle on the shelf
-        xr.RightController.SetPose(new Vector3(ball.Transform.Position.X, ball.Transform.Position.Y, 0.4f), Quaternion.Identity);
+        Place(xr.RightController, new Vector3(ball.Transform.Position.X, ball.Transform.Position.Y, 0.4f), Quaternion.Identity);
         Step(2);
         Assert.Same(ball, RightHand.GrabsInTrigger!.ClosestRemoteGrabbable);
 
@@ -88,8 +96,8 @@ public class GrabSceneTests
     {
         var plank = Find("Two-Handed Plank");
         var left = scene.FindByName("LeftGrabber")!.GetComponent<Grabber>()!;
-        xr.RightController.SetPose(plank.Transform.Position + new Vector3(0.3f, 0f, 0f), Quaternion.Identity);
-        xr.LeftController.SetPose(plank.Transform.Position - new Vector3(0.3f, 0f, 0f), Quaternion.Identity);
+        Place(xr.RightController, plank.Transform.Position + new Vector3(0.3f, 0f, 0f), Quaternion.Identity);
+        Place(xr.LeftController, plank.Transform.Position - new Vector3(0.3f, 0f, 0f), Quaternion.Identity);
         Step(2);
         xr.RightController.Set(CommonUsages.Grip, 1f);
         Step();

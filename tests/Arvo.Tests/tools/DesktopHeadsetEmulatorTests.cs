@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arvo.Platform;
+using Arvo.Platform.Render;
 using Arvo.Platform.XR;
 
 namespace Arvo.Tests.Tools;
@@ -81,5 +82,24 @@ public class DesktopHeadsetEmulatorTests
         Assert.True(hand.TryGetFeatureValue(CommonUsages.DevicePosition, out Vector3 position));
         Assert.Equal(new Vector3(0, 1.65f, depth).Z, position.Z, 3);
         Assert.Equal(1.65f, position.Y, 3);
+    }
+
+    [Fact]
+    public void TheHandRayPassesUnderTheMouseForTheMainCamerasFieldOfView()
+    {
+        var eye = scene.CreateObject("Eye");
+        eye.Tag = "MainCamera";
+        eye.AddComponent<TrackedDevice>().Device = TrackableDevice.HMD;
+        var camera = eye.AddComponent<Camera>();
+        camera.FieldOfView = 70f;
+        Mouse.Position = new Vector2(1100, 150);
+        scene.Step(0.02f);
+        scene.Step(0.02f);
+
+        var hand = scene.Devices.Simulate().RightController.Handle;
+        Assert.True(hand.TryGetFeatureValue(CommonUsages.DeviceRotation, out Quaternion rotation));
+        var (_, underMouse) = camera.ScreenPointToRay(new Vector2(1100, camera.PixelHeight - 150));
+        Assert.True(MathX.Angle(Vector3.UnitZ, Vector3.Transform(Vector3.UnitZ, rotation)) > 20f);
+        Assert.True(Vector3.Dot(underMouse, Vector3.Transform(Vector3.UnitZ, rotation)) > 0.99999f);
     }
 }

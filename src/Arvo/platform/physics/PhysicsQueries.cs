@@ -16,6 +16,8 @@ internal sealed class PhysicsQueries
     private readonly List<IDynamicTreeProxy> proxies = new();
     private readonly DynamicTree.RayCastFilterPre rayFilter;
     private readonly DynamicTree.SweepCastFilterPre sweepFilter;
+    private readonly DynamicTree.RayCastFilterPost rayStartsOutside = static r => StartsOutside(r.Lambda, r.Normal);
+    private readonly DynamicTree.SweepCastFilterPost sweepStartsClear = static r => r.Lambda > 0f;
     private readonly Comparison<RaycastHit> byDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
     private LayerMask mask;
     private bool hitTriggers;
@@ -28,6 +30,13 @@ internal sealed class PhysicsQueries
     }
 
     private DynamicTree Tree => world.Jitter.DynamicTree;
+
+    /// <summary>
+    /// A ray that starts inside a collider (or on its surface) does not hit that collider, and a sphere cast does
+    /// not hit what the sphere already overlaps at its start: queries report what lies ahead. The library reports
+    /// such a start as a hit at distance 0 with no normal.
+    /// </summary>
+    private static bool StartsOutside(float lambda, JVector normal) => lambda > 0f || normal.LengthSquared() > 0f;
 
     private bool Accept(IDynamicTreeProxy proxy)
     {
@@ -61,7 +70,7 @@ internal sealed class PhysicsQueries
         if (!ValidRay(origin, ref direction, ref maxDistance))
             return false;
         Begin(layerMask, triggers);
-        if (!Tree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, rayFilter, null, out var proxy, out var normal, out float lambda))
+        if (!Tree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, rayFilter, rayStartsOutside, out var proxy, out var normal, out float lambda))
             return false;
         hit = new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToV(), Distance = lambda, Collider = world.ColliderOf((RigidBodyShape)proxy!)! };
         return true;
@@ -83,7 +92,7 @@ internal sealed class PhysicsQueries
             if (!Accept(proxy))
                 continue;
             var shape = (RigidBodyShape)proxy;
-            if (!shape.RayCast(o, d, out var normal, out float lambda) || lambda > maxDistance)
+            if (!shape.RayCast(o, d, out var normal, out float lambda) || lambda > maxDistance || !StartsOutside(lambda, normal))
                 continue;
             var c = world.ColliderOf(shape)!;
             var hit = new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToV(), Distance = lambda, Collider = c };
@@ -113,10 +122,9 @@ internal sealed class PhysicsQueries
         Begin(layerMask, triggers);
         var o = origin.ToJ();
         var d = direction.ToJ();
-        if (!Tree.SweepCastSphere(radius, o, d, maxDistance, sweepFilter, null, out var proxy, out _, out var onShape, out var normal, out float lambda))
+        if (!Tree.SweepCastSphere(radius, o, d, maxDistance, sweepFilter, sweepStartsClear, out var proxy, out _, out var onShape, out var normal, out float lambda))
             return false;
         var n = -normal.ToV();
-        // A sphere that starts touching has no defined normal; report the hit at the start, facing the cast.
         n = JitterMath.IsFinite(n) && n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -direction;
         var point = JitterMath.IsFinite(onShape.ToV()) ? onShape.ToV() : origin;
         hit = new RaycastHit { Point = point, Normal = n, Distance = lambda, Collider = world.ColliderOf((RigidBodyShape)proxy!)! };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arvo.Platform;
+using Arvo.Platform.Physics;
 
 namespace Arvo.Tests.Platform.Core;
 
@@ -16,6 +17,7 @@ public class EngineEventTests
         public void HearFloats(float a, float b) => Heard.Add($"bound {a} {b}");
         public void HearVector2(Vector2 v) => Heard.Add($"bound {v}");
         public void HearVector3(Vector3 v) => Heard.Add($"bound {v}");
+        public void HearHit(RaycastHit hit) => Heard.Add($"bound {hit.Distance}");
         public void Fail() => throw new InvalidOperationException("listener broke");
     }
 
@@ -41,6 +43,9 @@ public class EngineEventTests
             case "Vector3Event":
                 var v3 = new Vector3Event();
                 return new(v3.Calls, note => v3.AddListener(v => note($"{v}")), () => v3.Invoke(new Vector3(1f, 2f, 3f)), "HearVector3", $"{new Vector3(1f, 2f, 3f)}");
+            case "RaycastHitEvent":
+                var hits = new RaycastHitEvent();
+                return new(hits.Calls, note => hits.AddListener(h => note($"{h.Distance}")), () => hits.Invoke(new RaycastHit { Distance = 2.5f }), "HearHit", $"{2.5f}");
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind));
         }
@@ -48,7 +53,7 @@ public class EngineEventTests
 
     private static Listener NewListener(Scene scene, string name = "listener") => scene.CreateObject(name).AddComponent<Listener>();
 
-    public static TheoryData<string> Kinds => new() { "EngineEvent", "FloatEvent", "FloatFloatEvent", "Vector2Event", "Vector3Event" };
+    public static TheoryData<string> Kinds => new() { "EngineEvent", "FloatEvent", "FloatFloatEvent", "Vector2Event", "Vector3Event", "RaycastHitEvent" };
 
     [Theory]
     [MemberData(nameof(Kinds))]

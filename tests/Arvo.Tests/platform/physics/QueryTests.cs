@@ -125,14 +125,24 @@ public class QueryTests
         Assert.Equal(4f, hit.Distance, 1e-3f);
     }
 
-    [Fact]
-    public void SphereCastStartingInsideHitsAtZeroFacingBack()
+    [Theory]
+    [InlineData(4f)]    // inside "Layered"
+    [InlineData(3.5f)]  // on its near face
+    public void CastsStartingInsideAColliderSkipItAndFindWhatLiesAhead(float startZ)
     {
         var (scene, _, _, plain) = Lane();
-        Assert.True(scene.Physics.SphereCast(new Vector3(0f, 0f, 6f), 0.2f, Vector3.UnitZ, out var hit, 10f, LayerMask.All, QueryTriggerInteraction.Ignore));
-        Assert.Same(plain, hit.Collider);
-        Assert.Equal(0f, hit.Distance, 1e-3f);
-        Assert.True(float.IsFinite(hit.Normal.X) && float.IsFinite(hit.Point.X));
+        var start = new Vector3(0f, 0f, startZ);
+
+        Assert.True(scene.Physics.Raycast(start, Vector3.UnitZ, out var ray, 10f, LayerMask.All, QueryTriggerInteraction.Ignore));
+        Assert.Same(plain, ray.Collider);
+        Assert.Equal(5.5f - startZ, ray.Distance, 1e-3f);
+
+        Assert.True(scene.Physics.SphereCast(start, 0.2f, Vector3.UnitZ, out var sphere, 10f, LayerMask.All, QueryTriggerInteraction.Ignore));
+        Assert.Same(plain, sphere.Collider);
+        Assert.Equal(5.3f - startZ, sphere.Distance, 1e-3f);
+
+        var all = scene.Physics.RaycastAll(start, Vector3.UnitZ, 10f, LayerMask.All, QueryTriggerInteraction.Ignore);
+        Assert.Same(plain, Assert.Single(all).Collider);
     }
 
     [Theory]

@@ -1,0 +1,4 @@
+namespace Arvo.Platform.Physics;
+
+[Serializable]
+public sealed class RaycastHitEvent : EngineEvent<RaycastHit>;

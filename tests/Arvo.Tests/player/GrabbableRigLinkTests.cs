@@ -1,0 +1,103 @@
+using System.Numerics;
+using Arvo.Tests.Grab;
+
+namespace Arvo.Tests.Player;
+
+/// <summary>How a grabbable finds the player rig and which of the rig's movement events it locks around.</summary>
+public class GrabbableRigLinkTests
+{
+    private const ControllerHand R = ControllerHand.Right;
+
+    [Fact]
+    public void The_rig_on_or_below_the_player_tagged_object_is_found_before_any_other_and_then_kept()
+    {
+        var rig = new GrabRig();
+        var stray = rig.Scene.CreateObject("Stray Rig").AddComponent<ArvoPlayerController>();
+        var item = rig.AddItem("Cube", new Vector3(0f, 3f, 3f));
+        Assert.Same(stray, item.player);
+
+        var fresh = new GrabRig();
+        fresh.Scene.CreateObject("Stray Rig").AddComponent<ArvoPlayerController>();
+        var tagged = fresh.TrackingSpace.SceneObject.AddComponent<ArvoPlayerController>();
+        var other = fresh.AddItem("Cube", new Vector3(0f, 3f, 3f));
+        Assert.Same(tagged, other.GetArvoPlayerController());
+
+        // The first answer is cached while that rig lives.
+        fresh.TrackingSpace.Parent!.SceneObject.AddComponent<ArvoPlayerController>();
+        Assert.Same(tagged, other.player);
+    }
+
+    [Theory]
+    [InlineData(GrabPhysics.Velocity, true, true)]
+    [InlineData(GrabPhysics.PhysicsJoint, true, true)]
+    [InlineData(GrabPhysics.Kinematic, true, true)]
+    [InlineData(GrabPhysics.FixedJoint, true, false)]
+    [InlineData(GrabPhysics.None, false, false)]
+    public void A_held_object_locks_around_teleports_turns_and_smooth_moves_by_its_mode(GrabPhysics mode, bool teleportAndTurn, bool smoothMove)
+    {
+        var rig = new GrabRig();
+        var item = rig.AddItem("Held", rig.Right.Transform.Position, g => g.GrabPhysics = mode);
+        rig.PutInReach(rig.Right, item);
+        rig.SetGrip(R, 1f);
+        rig.Step(2);
+        Assert.True(item.BeingHeld);
+        var events = PlayerMovementEvents.Of(rig.Scene);
+
+        events.BeforeTeleport?.Invoke();
+        Assert.Equal(teleportAndTurn, item.IsLocked);
+        events.AfterTeleport?.Invoke();
+        Assert.False(item.IsLocked);
+
+        events.BeforeRotate?.Invoke();
+        Assert.Equal(teleportAndTurn, item.IsLocked);
+        events.AfterRotate?.Invoke();
+        Assert.False(item.IsLocked);
+
+        events.BeforeMove?.Invoke();
+        Assert.Equal(smoothMove, item.IsLocked);
+        events.AfterMove?.Invoke();
+        Assert.False(item.IsLocked);
+    }
+
+    [Fact]
+    public void A_kinematic_object_riding_in_the_hand_keeps_its_rotation_through_a_smooth_move()
+    {
+        var rig = new GrabRig();
+        var item = rig.AddItem("Held", rig.Right.Transform.Position, g =>
+        {
+            g.GrabPhysics = GrabPhysics.Kinematic;
+            g.ParentToHands = true;
+        });
+        rig.PutInReach(rig.Right, item);
+        rig.SetGrip(R, 1f);
+        rig.Step(2);
+        var events = PlayerMovementEvents.Of(rig.Scene);
+
+        events.BeforeMove?.Invoke();
+        // Position and rotation locked together: the object rides along as the hand's child.
+        Assert.Same(rig.Right.Transform, item.Transform.Parent);
+        events.AfterMove?.Invoke();
+        Assert.False(item.IsLocked);
+    }
+
+    [Fact]
+    public void After_the_drop_the_rig_events_no_longer_reach_the_object()
+    {
+        var rig = new GrabRig();
+        var item = rig.AddItem("Held", rig.Right.Transform.Position);
+        rig.PutInReach(rig.Right, item);
+        rig.SetGrip(R, 1f);
+        rig.Step(2);
+        rig.SetGrip(R, 0f);
+        rig.Step();
+        Assert.False(item.BeingHeld);
+
+        var events = PlayerMovementEvents.Of(rig.Scene);
+        Assert.Null(events.BeforeTeleport);
+        Assert.Null(events.AfterTeleport);
+        Assert.Null(events.BeforeRotate);
+        Assert.Null(events.AfterRotate);
+        Assert.Null(events.BeforeMove);
+        Assert.Null(events.AfterMove);
+    }
+}
