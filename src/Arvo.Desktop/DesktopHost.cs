@@ -14,20 +14,29 @@ internal sealed class DesktopHost
     private const int StartWidth = 1280, StartHeight = 720;
 
     private readonly DesktopOptions options;
+    private readonly IInputSource input;
+    private readonly GrabReport? report;
     private Overlays? overlays;
     private SceneRenderer? renderer;
     private DesktopHeadsetEmulator? emulator;
     private bool cursorHidden;
     private string? captureTo;
     private bool captureAsked;
-    private bool captureFailed;
+    private bool saveFailed;
     private bool warnedNoCamera;
 
-    public DesktopHost(DesktopOptions options) => this.options = options;
+    /// <param name="input">the window's keyboard and mouse, or a script played in their place</param>
+    /// <param name="report">when given, watched every frame and written to the options' report file at the end</param>
+    public DesktopHost(DesktopOptions options, IInputSource input, GrabReport? report = null)
+    {
+        this.options = options;
+        this.input = input;
+        this.report = report;
+    }
 
     /// <summary>
     /// Runs the scene until the window closes or the frames are done; the process exit code, which is 1 when the
-    /// window could not open or the asked-for screenshot could not be saved.
+    /// window could not open or the asked-for screenshot or report could not be saved.
     /// </summary>
     public int Run(Scene scene)
     {
@@ -56,6 +65,11 @@ internal sealed class DesktopHost
             scene.Draw = () => DrawFrame(scene);
             RunFrames(scene);
             scene.Quit();
+            if (report != null && !report.Write(options.Report!, scene, out var error))
+            {
+                Log.Error(error!);
+                saveFailed = true;
+            }
         }
         finally
         {
@@ -64,7 +78,7 @@ internal sealed class DesktopHost
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
-        return captureFailed ? 1 : 0;
+        return saveFailed ? 1 : 0;
     }
 
     private static int NoWindow(string reason)
@@ -88,13 +102,14 @@ internal sealed class DesktopHost
                 captureTo = Screenshot.TimestampedName();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             world.SetScreenSize(width, height);
-            RaylibInput.Read(scene);
+            input.Read(scene);
             var emulated = FindEmulator(scene);
             if (emulated != null)
                 emulated.ViewportSize = new System.Numerics.Vector2(width, height);
-            float seconds = Raylib.GetFrameTime();
+            float seconds = input.FrameSeconds;
             overlays!.Update(scene, seconds);
             scene.Step(seconds);
+            report?.Watch(scene);
             ShowCursor(emulated?.CursorCaptured != true);
             if (last)
                 return;
@@ -137,7 +152,7 @@ internal sealed class DesktopHost
             else
             {
                 Log.Error(error!);
-                captureFailed |= captureAsked;
+                saveFailed |= captureAsked;
             }
             captureTo = null;
         }

@@ -18,6 +18,9 @@ internal sealed class DesktopOptions
           --frames N          run N frames, then exit
           --screenshot FILE   after the last frame, save the window's picture to FILE (.png)
           --no-emulator       leave the scene's desktop headset emulator switched off
+          --input-script FILE play keyboard and mouse from a timeline in FILE (JSON) instead of the
+                              window's; the frames then step 1/60 s each, so a run plays the same anywhere
+          --report FILE       at exit, write what was grabbed and released, when and how fast, to FILE (JSON)
           --help              show this text
         """;
 
@@ -31,6 +34,12 @@ internal sealed class DesktopOptions
     public bool Help { get; private set; }
 
     public bool NoEmulator { get; private set; }
+
+    /// <summary>A file of scripted keyboard and mouse input played instead of the window's; null reads the window.</summary>
+    public string? InputScript { get; private set; }
+
+    /// <summary>Where to write the grab report at exit; null writes none.</summary>
+    public string? Report { get; private set; }
 
     /// <summary>Reads the arguments; on a mistake gives null and says what is wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -48,7 +57,7 @@ internal sealed class DesktopOptions
                 case "--no-emulator":
                     options.NoEmulator = true;
                     break;
-                case "--scene" or "--frames" or "--screenshot":
+                case "--scene" or "--frames" or "--screenshot" or "--input-script" or "--report":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         error = $"{arg} needs a value.";
@@ -80,6 +89,12 @@ internal sealed class DesktopOptions
                     return false;
                 }
                 Frames = frames;
+                break;
+            case "--input-script":
+                InputScript = value;
+                break;
+            case "--report":
+                Report = value;
                 break;
             default:
                 Screenshot = value;

@@ -19,6 +19,16 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        IInputSource input = new RaylibInput();
+        if (options.InputScript != null)
+        {
+            if (ScriptedInput.Load(options.InputScript, out error) is not { } script)
+            {
+                Console.Error.WriteLine(error);
+                return 1;
+            }
+            input = script;
+        }
         var scene = SceneOpener.Open(options.Scene, out error);
         if (scene == null)
         {
@@ -26,7 +36,7 @@ public static class Program
             return 1;
         }
         EchoLog(scene.LogBook);
-        return new DesktopHost(options).Run(scene);
+        return new DesktopHost(options, input, options.Report == null ? null : new GrabReport()).Run(scene);
     }
 
     /// <summary>Prints what the scene logged while loading and everything it logs from now on.</summary>

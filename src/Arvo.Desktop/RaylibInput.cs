@@ -5,14 +5,16 @@ using MouseButton = Arvo.Platform.XR.MouseButton;
 
 namespace Arvo.Desktop;
 
-/// <summary>Copies the window's keyboard and mouse into the scene's input state before each frame.</summary>
-internal static class RaylibInput
+/// <summary>Copies the window's keyboard and mouse into the scene's input state before each frame, which lasts as long as it really took.</summary>
+internal sealed class RaylibInput : IInputSource
 {
     private static readonly Key[] keys = Enum.GetValues<Key>()[1..];
     private static readonly KeyboardKey[] windowKeys = Array.ConvertAll(keys, KeyFor);
     private static readonly MouseButton[] buttons = Enum.GetValues<MouseButton>();
 
-    public static void Read(Scene scene)
+    public float FrameSeconds => Raylib.GetFrameTime();
+
+    public void Read(Scene scene)
     {
         var keyboard = scene.Input.Keyboard;
         for (int i = 0; i < keys.Length; i++)

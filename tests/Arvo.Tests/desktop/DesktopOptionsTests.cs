@@ -14,17 +14,22 @@ public class DesktopOptionsTests
         Assert.Null(options.Screenshot);
         Assert.False(options.Help);
         Assert.False(options.NoEmulator);
+        Assert.Null(options.InputScript);
+        Assert.Null(options.Report);
     }
 
     [Fact]
     public void Every_option_is_read()
     {
-        var options = DesktopOptions.Parse(["--scene", "grab", "--frames", "120", "--screenshot", "out/shot.png", "--no-emulator", "--help"], out _)!;
+        var options = DesktopOptions.Parse(["--scene", "grab", "--frames", "120", "--screenshot", "out/shot.png", "--no-emulator", "--help",
+            "--input-script", "throw.json", "--report", "out/report.json"], out _)!;
         Assert.Equal("grab", options.Scene);
         Assert.Equal(120, options.Frames);
         Assert.Equal("out/shot.png", options.Screenshot);
         Assert.True(options.NoEmulator);
         Assert.True(options.Help);
+        Assert.Equal("throw.json", options.InputScript);
+        Assert.Equal("out/report.json", options.Report);
     }
 
     [Theory]
@@ -33,6 +38,8 @@ public class DesktopOptionsTests
     [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'.")]
     [InlineData("--frames -5", "--frames needs a whole number of at least 1, not '-5'.")]
     [InlineData("--frames ten", "--frames needs a whole number of at least 1, not 'ten'.")]
+    [InlineData("--input-script", "--input-script needs a value.")]
+    [InlineData("--report --frames 3", "--report needs a value.")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'.")]
     public void Mistakes_are_named(string line, string expected)
     {

@@ -1,0 +1,13 @@
+using Arvo.Platform;
+
+namespace Arvo.Desktop;
+
+/// <summary>Where the program's keyboard and mouse come from, and how long each frame it steps lasts.</summary>
+internal interface IInputSource
+{
+    /// <summary>The game seconds the coming frame covers.</summary>
+    float FrameSeconds { get; }
+
+    /// <summary>Sets the scene's keyboard and mouse for the coming frame.</summary>
+    void Read(Scene scene);
+}

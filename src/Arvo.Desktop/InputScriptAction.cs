@@ -1,0 +1,10 @@
+namespace Arvo.Desktop;
+
+/// <summary>What one step of an input script does.</summary>
+internal enum InputScriptAction
+{
+    Press,
+    Release,
+    MoveMouse,
+    Scroll,
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using System.Text.Json;
+using Arvo.Platform;
+using Arvo.Platform.XR;
+
+namespace Arvo.Desktop;
+
+/// <summary>
+/// Keyboard and mouse played from a timeline file instead of the window, for demonstrations and for tests of the
+/// whole program. Frames step a fixed 1/60 s, so a script plays the same on a fast machine and a slow one:
+/// <code>
+/// { "steps": [
+///   { "at": 0.0, "mouse": [640, 500] },
+///   { "at": 0.5, "press": "G" },
+///   { "at": 1.0, "mouse": [1000, 300], "over": 0.1 },
+///   { "at": 1.1, "release": "G" },
+///   { "at": 1.5, "scroll": [0, 1] } ] }
+/// </code>
+/// Keys go by their engine names (G, Space, LeftShift...), mouse buttons as MouseLeft, MouseRight, MouseMiddle,
+/// MouseForward and MouseBack. Steps take effect on the first frame that starts at or after their time, in file
+/// order; the mouse's movement each frame is the change of its position.
+/// </summary>
+internal sealed class ScriptedInput : IInputSource
+{
+    public const int FramesPerSecond = 60;
+    public const float StepSeconds = 1f / FramesPerSecond;
+
+    private static readonly JsonDocumentOptions jsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    /// <summary>Steps due within this of a frame's start count as due: "at": 0.1 means the frame at 0.1 s.</summary>
+    private const double Slack = 1e-4;
+
+    private readonly InputScriptStep[] steps;
+    private int next, frame;
+    private Vector2 position, glideFrom, glideTo;
+    private float glideStart, glideEnd;
+
+    private ScriptedInput(InputScriptStep[] steps) => this.steps = steps;
+
+    public float FrameSeconds => StepSeconds;
+
+    public void Read(Scene scene)
+    {
+        var keyboard = scene.Input.Keyboard;
+        var mouse = scene.Input.Mouse;
+        var scroll = Vector2.Zero;
+        float time = (float)((double)frame / FramesPerSecond);
+        for (; next < steps.Length && steps[next].At <= time + Slack; next++)
+        {
+            var step = steps[next];
+            switch (step.Action)
+            {
+                case InputScriptAction.Press or InputScriptAction.Release:
+                    bool down = step.Action == InputScriptAction.Press;
+                    if (step.Button is { } button)
+                        mouse.SetButton(button, down);
+                    else
+                        keyboard.SetKey(step.Key, down);
+                    break;
+                case InputScriptAction.Scroll:
+                    scroll += step.Value;
+                    break;
+                default:
+                    (glideFrom, glideTo, glideStart, glideEnd) = (position, step.Value, step.At, step.At + step.Over);
+                    break;
+            }
+        }
+        var previous = position;
+        position = time + Slack >= glideEnd ? glideTo : Vector2.Lerp(glideFrom, glideTo, Math.Max(0f, (time - glideStart) / (glideEnd - glideStart)));
+        mouse.Position = position;
+        mouse.Delta = position - previous;
+        mouse.Scroll = scroll;
+        frame++;
+    }
+
+    /// <summary>Reads a script file; a missing or malformed one gives null and says what is wrong, and where.</summary>
+    public static ScriptedInput? Load(string file, out string? error)
+    {
+        error = null;
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(file), jsonOptions);
+            return new ScriptedInput(ReadSteps(document.RootElement));
+        }
+        catch (JsonException e)
+        {
+            error = $"Input script {file}: not valid JSON: {e.Message}";
+        }
+        catch (InvalidDataException e)
+        {
+            error = $"Input script {file}: {e.Message}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"Input script {file} could not be read: {e.Message}";
+        }
+        return null;
+    }
+
+    private static InputScriptStep[] ReadSteps(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("steps", out var list) || list.ValueKind != JsonValueKind.Array)
+            throw new InvalidDataException("$: expected an object with a \"steps\" list");
+        foreach (var p in root.EnumerateObject())
+            if (p.Name != "steps")
+                throw new InvalidDataException($"$.{p.Name}: unknown field");
+        var steps = new List<InputScriptStep>();
+        int i = 0;
+        foreach (var item in list.EnumerateArray())
+            steps.Add(ReadStep(item, $"$.steps[{i++}]"));
+        // Stable: steps due at the same time keep their file order.
+        return [.. steps.OrderBy(s => s.At)];
+    }
+
+    private static InputScriptStep ReadStep(JsonElement item, string path)
+    {
+        if (item.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException($"{path}: expected a step (a JSON object)");
+        float? at = null, over = null;
+        InputScriptStep? step = null;
+        foreach (var p in item.EnumerateObject())
+        {
+            string where = $"{path}.{p.Name}";
+            switch (p.Name)
+            {
+                case "at":
+                    at = Seconds(p.Value, where);
+                    break;
+                case "over":
+                    over = Seconds(p.Value, where);
+                    break;
+                case "press" or "release" or "mouse" or "scroll":
+                    if (step != null)
+                        throw new InvalidDataException($"{where}: a step does one thing; this one already has {step.Value.Action}");
+                    step = Action(p.Name, p.Value, where);
+                    break;
+                default:
+                    throw new InvalidDataException($"{where}: unknown field (a step has at, and one of press, release, mouse or scroll)");
+            }
+        }
+        if (at == null)
+            throw new InvalidDataException($"{path}: missing \"at\" (seconds from the start)");
+        if (step == null)
+            throw new InvalidDataException($"{path}: missing what to do (press, release, mouse or scroll)");
+        if (over != null && step.Value.Action != InputScriptAction.MoveMouse)
+            throw new InvalidDataException($"{path}.over: only a mouse move glides");
+        return step.Value with { At = at.Value, Over = over ?? 0f };
+    }
+
+    private static InputScriptStep Action(string name, JsonElement value, string where)
+    {
+        if (name is "mouse" or "scroll")
+            return new InputScriptStep(0f, name == "mouse" ? InputScriptAction.MoveMouse : InputScriptAction.Scroll, Key.None, null, Pair(value, where), 0f);
+        var action = name == "press" ? InputScriptAction.Press : InputScriptAction.Release;
+        string control = value.ValueKind == JsonValueKind.String ? value.GetString()! : "";
+        if (control.StartsWith("Mouse", StringComparison.Ordinal) && Enum.TryParse<MouseButton>(control["Mouse".Length..], out var button)
+            && Enum.IsDefined(button))
+            return new InputScriptStep(0f, action, Key.None, button, Vector2.Zero, 0f);
+        if (Keyboard.TryParseKey(control, out var key))
+            return new InputScriptStep(0f, action, key, null, Vector2.Zero, 0f);
+        throw new InvalidDataException($"{where}: '{(value.ValueKind == JsonValueKind.String ? control : value.GetRawText())}' is neither a key nor a mouse button (MouseLeft, MouseRight, MouseMiddle, MouseForward, MouseBack)");
+    }
+
+    private static float Seconds(JsonElement value, string where)
+    {
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out float seconds) || !float.IsFinite(seconds) || seconds < 0f)
+            throw new InvalidDataException($"{where}: expected seconds, a number of at least 0, got {value.GetRawText()}");
+        return seconds;
+    }
+
+    private static Vector2 Pair(JsonElement value, string where)
+    {
+        if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 2
+            && value[0].ValueKind == JsonValueKind.Number && value[1].ValueKind == JsonValueKind.Number
+            && value[0].TryGetSingle(out float x) && value[1].TryGetSingle(out float y) && float.IsFinite(x) && float.IsFinite(y))
+            return new Vector2(x, y);
+        throw new InvalidDataException($"{where}: expected two numbers [x, y], got {value.GetRawText()}");
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Arvo.Desktop;
+using Arvo.Platform;
+using Arvo.Platform.XR;
+
+namespace Arvo.Tests.Desktop;
+
+public class ScriptedInputTests
+{
+    private static ScriptedInput Load(string text)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"arvo-script-{Guid.NewGuid():N}.json");
+        File.WriteAllText(file, text);
+        try
+        {
+            var script = ScriptedInput.Load(file, out var error);
+            Assert.True(script != null, error);
+            return script;
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void Steps_play_on_the_first_frame_at_or_after_their_time_and_the_mouse_glides()
+    {
+        // Frames start at 0, 1/60, 2/60, ...; the glide starts at frame 6 (0.1 s) and ends at frame 12 (0.2 s).
+        var script = Load("""
+            { "steps": [
+              { "at": 0.02, "press": "G" },
+              { "at": 0, "mouse": [100, 50] },
+              { "at": 0.02, "press": "MouseLeft" },
+              { "at": 0.1, "mouse": [160, 110], "over": 0.1 },
+              { "at": 0.1, "scroll": [0, 3] },
+              { "at": 0.25, "release": "G" }
+            ] }
+            """);
+        var scene = new Scene("Scripted");
+        var frames = new List<(bool G, bool Left, Vector2 Position, Vector2 Delta, Vector2 Scroll)>();
+        for (int i = 0; i < 17; i++)
+        {
+            script.Read(scene);
+            var mouse = scene.Input.Mouse;
+            frames.Add((scene.Input.Keyboard.IsDown(Key.G), mouse.IsDown(MouseButton.Left), mouse.Position, mouse.Delta, mouse.Scroll));
+            scene.Step(script.FrameSeconds);
+        }
+
+        Assert.Equal(1f / 60f, script.FrameSeconds);
+        Assert.Equal((false, false), (frames[1].G, frames[1].Left));
+        Assert.Equal((true, true), (frames[2].G, frames[2].Left));
+        Assert.True(frames[14].G);
+        Assert.False(frames[15].G);
+        Assert.Equal(new Vector2(100, 50), frames[0].Position);
+        Assert.Equal(new Vector2(100, 50), frames[0].Delta); // from where the pointer started, the window's corner
+        Assert.Equal(Vector2.Zero, frames[6].Delta);
+        Assert.Equal(Vector2.Zero, frames[5].Scroll);
+        Assert.Equal(new Vector2(0, 3), frames[6].Scroll);
+        Assert.Equal(Vector2.Zero, frames[7].Scroll);
+        Assert.Equal(new Vector2(130, 80), Vector2.Round(frames[9].Position)); // half way
+        Assert.Equal(new Vector2(10, 10), Vector2.Round(frames[9].Delta));
+        Assert.Equal(new Vector2(160, 110), frames[12].Position);
+        Assert.Equal(new Vector2(160, 110), frames[16].Position);
+    }
+
+    [Theory]
+    [InlineData("[]", "$: expected an object with a \"steps\" list")]
+    [InlineData("""{ "steps": [], "loop": true }""", "$.loop: unknown field")]
+    [InlineData("""{ "steps": [ 3 ] }""", "$.steps[0]: expected a step (a JSON object)")]
+    [InlineData("""{ "steps": [ { "press": "G" } ] }""", "$.steps[0]: missing \"at\" (seconds from the start)")]
+    [InlineData("""{ "steps": [ { "at": 1 } ] }""", "$.steps[0]: missing what to do (press, release, mouse or scroll)")]
+    [InlineData("""{ "steps": [ { "at": -1, "press": "G" } ] }""", "$.steps[0].at: expected seconds, a number of at least 0, got -1")]
+    [InlineData("""{ "steps": [ { "at": 0, "press": "G" }, { "at": 1, "press": "Gee" } ] }""",
+        "$.steps[1].press: 'Gee' is neither a key nor a mouse button (MouseLeft, MouseRight, MouseMiddle, MouseForward, MouseBack)")]
+    [InlineData("""{ "steps": [ { "at": 0, "press": "MouseSide" } ] }""",
+        "$.steps[0].press: 'MouseSide' is neither a key nor a mouse button (MouseLeft, MouseRight, MouseMiddle, MouseForward, MouseBack)")]
+    [InlineData("""{ "steps": [ { "at": 0, "mouse": [1] } ] }""", "$.steps[0].mouse: expected two numbers [x, y], got [1]")]
+    [InlineData("""{ "steps": [ { "at": 0, "press": "G", "over": 1 } ] }""", "$.steps[0].over: only a mouse move glides")]
+    [InlineData("""{ "steps": [ { "at": 0, "press": "G", "release": "G" } ] }""",
+        "$.steps[0].release: a step does one thing; this one already has Press")]
+    [InlineData("""{ "steps": [ { "at": 0, "key": "G" } ] }""",
+        "$.steps[0].key: unknown field (a step has at, and one of press, release, mouse or scroll)")]
+    public void A_bad_script_is_refused_with_where_and_why(string text, string expected)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"arvo-script-{Guid.NewGuid():N}.json");
+        File.WriteAllText(file, text);
+        try
+        {
+            Assert.Null(ScriptedInput.Load(file, out var error));
+            Assert.Equal($"Input script {file}: {expected}", error);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void A_missing_or_broken_file_is_named()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), $"arvo-no-such-{Guid.NewGuid():N}.json");
+        Assert.Null(ScriptedInput.Load(missing, out var error));
+        Assert.StartsWith($"Input script {missing} could not be read: ", error);
+
+        var broken = Path.Combine(Path.GetTempPath(), $"arvo-script-{Guid.NewGuid():N}.json");
+        File.WriteAllText(broken, "{ \"steps\": [");
+        try
+        {
+            Assert.Null(ScriptedInput.Load(broken, out error));
+            Assert.StartsWith($"Input script {broken}: not valid JSON: ", error);
+        }
+        finally
+        {
+            File.Delete(broken);
+        }
+    }
+}
