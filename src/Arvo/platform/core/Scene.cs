@@ -224,8 +224,10 @@ public sealed class Scene
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy))
                 continue;
-            foreach (var c in o.Components)
-                if (c is T t && !c.Destroyed)
+            // By index: a foreach over the read-only list would allocate an enumerator per object, every frame.
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T t && !components[i].Destroyed)
                     results.Add(t);
         }
     }

@@ -1,3 +1,4 @@
+using Arvo.Platform;
 using Arvo.Bench;
 
 namespace Arvo.Tests.Platform.Core;
@@ -19,5 +20,20 @@ public class SteadyStateAllocationTests
 
         Assert.Equal(0L, allocated);
         Assert.Equal(120 + 1000 * runs, scene.Time.FrameCount);
+    }
+
+    [Fact]
+    public void FindingEveryComponentOfATypeIntoAKeptListAllocatesNothing()
+    {
+        var scene = BusyScene.Create(100);
+        var found = new List<Transform>();
+        scene.FindAll(found);
+
+        Assert.Equal(0L, SteadyState.AllocatedBytes(() =>
+        {
+            for (int i = 0; i < 100; i++)
+                scene.FindAll(found);
+        }));
+        Assert.Equal(100, found.Count);
     }
 }
