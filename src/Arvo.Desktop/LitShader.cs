@@ -6,7 +6,10 @@ namespace Arvo.Desktop;
 
 /// <summary>
 /// The surface shader: the material's colour times its texture, lit by one directional light plus ambient,
-/// with the scene's fog. Raylib fills the standard inputs (mvp, matModel, matNormal, colDiffuse, texture0).
+/// with the scene's fog. The light is worked out per vertex: exact for flat faces (a directional light's diffuse
+/// term depends on the normal alone), smooth enough for curved ones, and it keeps the per-pixel work (the cost
+/// under a software GL) to a texture read, a multiply and the fog. Raylib fills the standard inputs (mvp,
+/// matModel, matNormal, colDiffuse, texture0).
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -19,41 +22,46 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 textureTransform; // offset xy, scale zw
+        uniform vec3 lightDirection;   // the way the light travels
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        #ifdef FOG
         out vec3 fragPosition;
+        #endif
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        out vec3 fragLight;
         void main()
         {
+            #ifdef FOG
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            #endif
             vec2 uv = vertexTexCoord * textureTransform.zw + textureTransform.xy;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y); // images are stored from the top row down
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragLight = ambientColor + lightColor * max(dot(normal, -lightDirection), 0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDirection; // the way the light travels
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
+        #ifdef FOG
+        in vec3 fragPosition;
         uniform vec3 viewPosition;
-        uniform int fogMode;         // 0 off, 1 linear, 2 exponential, 3 exponential squared
+        uniform int fogMode;         // 1 linear, 2 exponential, 3 exponential squared
         uniform vec3 fogColor;
         uniform vec3 fogParameters;  // density, start, end
+        #endif
         out vec4 finalColor;
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 normal = normalize(fragNormal);
-            float diffuse = max(dot(normal, -lightDirection), 0.0);
-            vec3 color = albedo.rgb * (ambientColor + lightColor * diffuse);
-            if (fogMode != 0)
+            vec3 color = albedo.rgb * fragLight;
+            #ifdef FOG
             {
                 float d = distance(viewPosition, fragPosition);
                 float visibility =
@@ -62,49 +70,85 @@ internal sealed class LitShader : IDisposable
                     exp(-pow(fogParameters.x * d, 2.0));
                 color = mix(fogColor, color, clamp(visibility, 0.0, 1.0));
             }
+            #endif
             finalColor = vec4(color, albedo.a);
         }
         """;
 
-    private readonly int textureTransform, lightDirection, lightColor, ambientColor, viewPosition, fogMode, fogColor, fogParameters;
+    private readonly Variant plain = new(fog: false), fogged = new(fog: true);
 
-    public LitShader()
-    {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(Shader))
-            throw new InvalidOperationException("The surface shader did not compile on this GL driver.");
-        textureTransform = Raylib.GetShaderLocation(Shader, "textureTransform");
-        lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
-        lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
-        viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
-        fogMode = Raylib.GetShaderLocation(Shader, "fogMode");
-        fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        fogParameters = Raylib.GetShaderLocation(Shader, "fogParameters");
-    }
+    /// <summary>The variant the last <see cref="SetFrame"/> chose: with fog only when the scene has it on.</summary>
+    public Shader Shader => current.Shader;
 
-    public Shader Shader { get; }
+    private Variant current;
+
+    public LitShader() => current = plain;
 
     /// <summary>Per frame; every vector is already in the GPU's frame.</summary>
     public void SetFrame(Vector3 lightTravel, Vector3 light, Vector3 ambient, Vector3 eye, FogSettings fog)
     {
-        Raylib.SetShaderValue(Shader, lightDirection, lightTravel, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, lightColor, light, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambientColor, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, viewPosition, eye, ShaderUniformDataType.Vec3);
-        int mode = !fog.Enabled ? 0 : fog.Mode switch
-        {
-            FogMode.Linear => 1,
-            FogMode.Exponential => 2,
-            _ => 3,
-        };
-        Raylib.SetShaderValue(Shader, fogMode, mode, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, fogColor, new Vector3(fog.Color.R, fog.Color.G, fog.Color.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogParameters, new Vector3(fog.Density, fog.Start, fog.End), ShaderUniformDataType.Vec3);
+        current = fog.Enabled ? fogged : plain;
+        current.SetFrame(lightTravel, light, ambient, eye, fog);
     }
 
-    public void SetTextureTransform(Vector2 offset, Vector2 scale) =>
-        Raylib.SetShaderValue(Shader, textureTransform, new Vector4(offset, scale.X, scale.Y), ShaderUniformDataType.Vec4);
+    public void SetTextureTransform(Vector2 offset, Vector2 scale) => current.SetTextureTransform(offset, scale);
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        plain.Dispose();
+        fogged.Dispose();
+    }
+
+    /// <summary>
+    /// One compiled program. Fog is compiled in or out rather than switched by a uniform: a software GL pays for a
+    /// branch it never takes on every pixel.
+    /// </summary>
+    private sealed class Variant : IDisposable
+    {
+        private readonly int textureTransform, lightDirection, lightColor, ambientColor, viewPosition, fogMode, fogColor, fogParameters;
+
+        public Variant(bool fog)
+        {
+            Shader = Raylib.LoadShaderFromMemory(WithFog(VertexSource, fog), WithFog(FragmentSource, fog));
+            if (!Raylib.IsShaderValid(Shader))
+                throw new InvalidOperationException("The surface shader did not compile on this GL driver.");
+            textureTransform = Raylib.GetShaderLocation(Shader, "textureTransform");
+            lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+            lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
+            viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+            fogMode = Raylib.GetShaderLocation(Shader, "fogMode");
+            fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            fogParameters = Raylib.GetShaderLocation(Shader, "fogParameters");
+        }
+
+        public Shader Shader { get; }
+
+        private static string WithFog(string source, bool fog) =>
+            fog ? source.Replace("#version 330\n", "#version 330\n#define FOG\n", StringComparison.Ordinal) : source;
+
+        public void SetFrame(Vector3 lightTravel, Vector3 light, Vector3 ambient, Vector3 eye, FogSettings fog)
+        {
+            Raylib.SetShaderValue(Shader, lightDirection, lightTravel, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, lightColor, light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, ambientColor, ambient, ShaderUniformDataType.Vec3);
+            if (!fog.Enabled)
+                return;
+            Raylib.SetShaderValue(Shader, viewPosition, eye, ShaderUniformDataType.Vec3);
+            int mode = fog.Mode switch
+            {
+                FogMode.Linear => 1,
+                FogMode.Exponential => 2,
+                _ => 3,
+            };
+            Raylib.SetShaderValue(Shader, fogMode, mode, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(Shader, fogColor, new Vector3(fog.Color.R, fog.Color.G, fog.Color.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, fogParameters, new Vector3(fog.Density, fog.Start, fog.End), ShaderUniformDataType.Vec3);
+        }
+
+        public void SetTextureTransform(Vector2 offset, Vector2 scale) =>
+            Raylib.SetShaderValue(Shader, textureTransform, new Vector4(offset, scale.X, scale.Y), ShaderUniformDataType.Vec4);
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
+    }
 }

@@ -33,7 +33,6 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         surface = Raylib.LoadMaterialDefault();
-        surface.Shader = shader.Shader;
         canvases = new CanvasDrawer(textures);
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
@@ -135,6 +134,7 @@ internal sealed class SceneRenderer : IDisposable
         var lightColor = light == null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         var travel = light == null ? -Vector3.UnitY : light.Direction;
         shader.SetFrame(GpuFrame.Point(travel), lightColor, new Vector3(ambient.R, ambient.G, ambient.B), GpuFrame.Point(eye), scene.Settings.Fog);
+        surface.Shader = shader.Shader;
     }
 
     private unsafe void DrawMesh(MeshRenderer r, Material material)
