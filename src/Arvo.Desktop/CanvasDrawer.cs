@@ -48,6 +48,9 @@ internal sealed unsafe class CanvasDrawer : IDisposable
         Raylib.BeginBlendMode(BlendMode.Alpha);
         foreach (var (_, _, canvas) in canvases)
             DrawCanvas(canvas);
+        // The quads are only batched so far: draw them while depth writes and culling are still off. Drawn later,
+        // with depth writes on, a panel's coplanar layers would fight (striped buttons, letters missing).
+        Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Arvo.Tests.Desktop;
@@ -28,22 +27,8 @@ public class ScriptedThrowTests
         var script = Path.Combine(folder, "throw.json");
         var report = Path.Combine(folder, "report.json");
         File.WriteAllText(script, ThrowScript);
-        var program = Path.Combine(AppContext.BaseDirectory, "Arvo.Desktop.dll");
-        using var process = Process.Start(DisplayServer.StartInfo("dotnet",
-            [program, "--scene", "grab", "--frames", "90", "--input-script", script, "--report", report]))!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        try
-        {
-            await process.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("The program did not finish its 90 frames.");
-        }
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await output}{await errors}");
+        var (exitCode, output) = await DesktopProgram.RunAsync(["--scene", "grab", "--frames", "90", "--input-script", script, "--report", report]);
+        Assert.True(exitCode == 0, $"exit {exitCode}: {output}");
 
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         Directory.Delete(folder, recursive: true);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using StbImageSharp;
 
 namespace Arvo.Tests.Desktop;
@@ -19,22 +18,8 @@ public class WindowTests
     public async Task The_program_draws_the_starter_scene_in_a_window_and_saves_its_picture()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"arvo-window-test-{Guid.NewGuid():N}", "shot.png");
-        var program = Path.Combine(AppContext.BaseDirectory, "Arvo.Desktop.dll");
-        using var process = Process.Start(DisplayServer.StartInfo("dotnet",
-            [program, "--scene", "starter", "--frames", "10", "--screenshot", shot]))!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        try
-        {
-            await process.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("The program did not finish its 10 frames.");
-        }
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await output}{await errors}");
+        var (exitCode, output) = await DesktopProgram.RunAsync(["--scene", "starter", "--frames", "10", "--screenshot", shot]);
+        Assert.True(exitCode == 0, $"exit {exitCode}: {output}");
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         Directory.Delete(Path.GetDirectoryName(shot)!, recursive: true);

@@ -1,0 +1,30 @@
+using System.Diagnostics;
+
+namespace Arvo.Tests.Desktop;
+
+/// <summary>Runs the built desktop program as a child process on the test display, with a time limit.</summary>
+internal static class DesktopProgram
+{
+    /// <param name="content">another content folder for the program (ARVO_CONTENT), or null for the repository's</param>
+    public static async Task<(int ExitCode, string Output)> RunAsync(IEnumerable<string> arguments, string? content = null)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Arvo.Desktop.dll");
+        var info = DisplayServer.StartInfo("dotnet", [program, .. arguments]);
+        if (content != null)
+            info.Environment["ARVO_CONTENT"] = content;
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The program did not finish: {string.Join(' ', arguments)}");
+        }
+        return (process.ExitCode, await output + await errors);
+    }
+}
