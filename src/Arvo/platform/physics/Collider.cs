@@ -34,14 +34,14 @@ public abstract class Collider : Component
         get
         {
             if (Shapes.Count == 0)
-                return new Bounds(Transform.Position, Transform.Position);
+                return new Bounds(Transform.Position, Vector3.Zero);
             var box = Shapes[0].WorldBoundingBox;
             for (int i = 1; i < Shapes.Count; i++)
             {
                 var b = Shapes[i].WorldBoundingBox;
                 box = new JBoundingBox(JVector.Min(box.Min, b.Min), JVector.Max(box.Max, b.Max));
             }
-            return new Bounds(box.Min.ToV(), box.Max.ToV());
+            return Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
         }
     }
 

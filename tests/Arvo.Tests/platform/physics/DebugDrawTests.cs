@@ -1,4 +1,5 @@
 using System.Numerics;
+using Arvo.Platform;
 using Arvo.Platform.Physics;
 
 namespace Arvo.Tests.Platform.Physics;
@@ -39,5 +40,5 @@ public class DebugDrawTests
     }
 
     private static bool Inside(Bounds b, Vector3 p) =>
-        new Bounds(b.Min - new Vector3(0.02f), b.Max + new Vector3(0.02f)).Contains(p);
+        Bounds.FromMinMax(b.Min - new Vector3(0.02f), b.Max + new Vector3(0.02f)).Contains(p);
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 
-namespace Arvo.Platform.Render;
+namespace Arvo.Platform;
 
-/// <summary>An axis-aligned box given by its centre and half-size.</summary>
+/// <summary>An axis-aligned box given by its centre and half-size: renderer and mesh bounds, collider bounds.</summary>
 public struct Bounds(Vector3 center, Vector3 size) : IEquatable<Bounds>
 {
     public Vector3 Center = center;
