@@ -1,0 +1,98 @@
+using System.Numerics;
+using Arvo.Desktop;
+using Arvo.Platform;
+using Arvo.Platform.Content;
+using Arvo.Platform.Render;
+using BenchmarkDotNet.Attributes;
+using Raylib_cs;
+using Material = Arvo.Platform.Render.Material;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Arvo.Bench;
+
+/// <summary>
+/// Frames of the grab scene at 1280 x 720, in one run: the program's whole frame (scene step with physics, grab
+/// and UI components, visibility, then our renderer: lit meshes, lines, the canvas with its text), our renderer's
+/// drawing alone, and a bare Raylib loop drawing the same meshes with the same world matrices, colours and
+/// camera through Raylib's own material. Frames per second are one over each mean; the ratio column is the bare
+/// loop's rate over ours. Target: ours at least 0.8 times the bare loop's rate. Needs a display: run under
+/// <c>xvfb-run -a</c> headless.
+/// </summary>
+[MemoryDiagnoser]
+public class GrabSceneFrameBench
+{
+    private Scene scene = null!;
+    private SceneRenderer renderer = null!;
+    private readonly RaylibMeshCache bareMeshes = new();
+    private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)> bareDraws = new();
+    private RlMaterial bareMaterial;
+    private Camera3D bareCamera;
+    private float near, far;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        if (X11Display.Problem() is { } problem)
+            throw new InvalidOperationException($"This benchmark opens a window, but {problem}: run it under xvfb-run -a.");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "Arvo grab scene benchmark");
+        scene = new Scene("grab");
+        SceneFile.Load(scene, "grab");
+        renderer = new SceneRenderer();
+        scene.Draw = DrawOurs;
+        // Let the objects settle on the table and every mesh, texture and font reach the GPU.
+        for (int i = 0; i < 60; i++)
+            scene.Step(1f / 60f);
+
+        var world = scene.GetSystem<RenderWorld>();
+        var camera = world.MainCamera!;
+        var eye = camera.Transform.Position;
+        bareCamera = new Camera3D(Mirror(eye), Mirror(eye + camera.Transform.Forward), Mirror(camera.Transform.Up),
+            camera.FieldOfView, CameraProjection.Perspective);
+        (near, far) = (camera.NearClip, camera.FarClip);
+        bareMaterial = Raylib.LoadMaterialDefault();
+        foreach (var r in world.Renderers)
+            if (r is MeshRenderer { IsVisible: true, Mesh: { TriangleCount: > 0 } mesh } m)
+                bareDraws.Add((bareMeshes.Get(mesh), GpuFrame.Model(m.Transform.LocalToWorldMatrix), GpuFrame.Color((m.SharedMaterial ?? new Material()).Color)));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        renderer.Dispose();
+        bareMeshes.Dispose();
+        Raylib.UnloadMaterial(bareMaterial);
+        Raylib.CloseWindow();
+    }
+
+    [Benchmark(Description = "grab scene: the program's whole frame (step and draw)")]
+    public void ProgramFrame() => scene.Step(1f / 60f);
+
+    [Benchmark(Description = "grab scene: our renderer's drawing alone")]
+    public void RendererFrame() => DrawOurs();
+
+    [Benchmark(Baseline = true, Description = "bare Raylib loop drawing the same meshes")]
+    public unsafe void BareFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(bareCamera);
+        foreach (var (mesh, model, color) in bareDraws)
+        {
+            bareMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+            Raylib.DrawMesh(mesh, bareMaterial, model);
+        }
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+    }
+
+    private void DrawOurs()
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(scene);
+        Raylib.EndDrawing();
+    }
+
+    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+}
