@@ -30,10 +30,7 @@ public class DesktopFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        if (X11Display.Problem() is { } problem)
-            throw new InvalidOperationException($"This benchmark opens a window, but {problem}: run it under xvfb-run -a.");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Arvo frame benchmark");
+        BenchWindow.Open("Arvo frame benchmark");
         scene = BuildScene();
         renderer = new SceneRenderer();
         scene.Draw = DrawOurs;
@@ -43,11 +40,11 @@ public class DesktopFrameBench
         bareMesh = Raylib.GenMeshCube(1f, 1f, 1f);
         bareMaterial = Raylib.LoadMaterialDefault();
         var camera = scene.GetSystem<RenderWorld>().MainCamera!.Transform;
-        bareCamera = new Camera3D(Mirror(camera.Position), Mirror(camera.Position + camera.Forward), Vector3.UnitY, 60f, CameraProjection.Perspective);
+        bareCamera = new Camera3D(GpuFrame.Point(camera.Position), GpuFrame.Point(camera.Position + camera.Forward), Vector3.UnitY, 60f, CameraProjection.Perspective);
         bareTransforms = new Matrix4x4[Cubes];
         var renderers = scene.GetSystem<RenderWorld>().Renderers;
         for (int i = 0; i < Cubes; i++)
-            bareTransforms[i] = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(Mirror(renderers[i].Transform.Position)));
+            bareTransforms[i] = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(GpuFrame.Point(renderers[i].Transform.Position)));
     }
 
     [GlobalCleanup]
@@ -73,14 +70,7 @@ public class DesktopFrameBench
         Raylib.EndDrawing();
     }
 
-    private void DrawOurs()
-    {
-        Raylib.BeginDrawing();
-        renderer.Draw(scene);
-        Raylib.EndDrawing();
-    }
-
-    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+    private void DrawOurs() => BenchWindow.Draw(renderer, scene);
 
     private static Scene BuildScene()
     {

@@ -32,10 +32,7 @@ public class GrabSceneFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        if (X11Display.Problem() is { } problem)
-            throw new InvalidOperationException($"This benchmark opens a window, but {problem}: run it under xvfb-run -a.");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Arvo grab scene benchmark");
+        BenchWindow.Open("Arvo grab scene benchmark");
         scene = new Scene("grab");
         SceneFile.Load(scene, "grab");
         renderer = new SceneRenderer();
@@ -47,7 +44,7 @@ public class GrabSceneFrameBench
         var world = scene.GetSystem<RenderWorld>();
         var camera = world.MainCamera!;
         var eye = camera.Transform.Position;
-        bareCamera = new Camera3D(Mirror(eye), Mirror(eye + camera.Transform.Forward), Mirror(camera.Transform.Up),
+        bareCamera = new Camera3D(GpuFrame.Point(eye), GpuFrame.Point(eye + camera.Transform.Forward), GpuFrame.Point(camera.Transform.Up),
             camera.FieldOfView, CameraProjection.Perspective);
         (near, far) = (camera.NearClip, camera.FarClip);
         bareMaterial = Raylib.LoadMaterialDefault();
@@ -87,12 +84,5 @@ public class GrabSceneFrameBench
         Raylib.EndDrawing();
     }
 
-    private void DrawOurs()
-    {
-        Raylib.BeginDrawing();
-        renderer.Draw(scene);
-        Raylib.EndDrawing();
-    }
-
-    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+    private void DrawOurs() => BenchWindow.Draw(renderer, scene);
 }
