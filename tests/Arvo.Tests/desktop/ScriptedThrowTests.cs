@@ -7,7 +7,8 @@ namespace Arvo.Tests.Desktop;
 public class ScriptedThrowTests
 {
     /// <summary>
-    /// Point at the green cube on the table, wheel the hand out to it, hold G, sweep the mouse up and right, let go.
+    /// Point at the green cube on the table, wheel the hand out to it, hold G, sweep the mouse up and right, let go;
+    /// the run goes on for 2.5 s in all.
     /// </summary>
     private const string ThrowScript = """
         { "steps": [
@@ -27,7 +28,7 @@ public class ScriptedThrowTests
         var script = Path.Combine(folder, "throw.json");
         var report = Path.Combine(folder, "report.json");
         File.WriteAllText(script, ThrowScript);
-        var (exitCode, output) = await DesktopProgram.RunAsync(["--scene", "grab", "--frames", "90", "--input-script", script, "--report", report]);
+        var (exitCode, output) = await DesktopProgram.RunAsync(["--scene", "grab", "--frames", "150", "--input-script", script, "--report", report]);
         Assert.True(exitCode == 0, $"exit {exitCode}: {output}");
 
         using var json = JsonDocument.Parse(File.ReadAllText(report));
@@ -37,7 +38,7 @@ public class ScriptedThrowTests
                 Hand: e.GetProperty("hand").GetString(), Object: e.GetProperty("object").GetString(),
                 Speed: e.TryGetProperty("speed", out var s) ? s.GetSingle() : 0f))
             .ToList();
-        Assert.Equal(90, json.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(150, json.RootElement.GetProperty("frames").GetInt32());
         Assert.Collection(events,
             grab =>
             {
