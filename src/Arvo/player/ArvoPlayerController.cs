@@ -182,7 +182,13 @@ public class ArvoPlayerController : Component
             minimum = 1f;
         if (HasCharacterRig)
         {
-            characterController!.Height = Math.Clamp(CameraHeight + CharacterControllerYOffset - characterController.SkinWidth, minimum, MaximumCapsuleHeight);
+            // Nothing here pulls the controller down to the ground, so it is resized about its feet: growing about
+            // its centre would sink it into the floor and shrinking would leave it floating, and the view, which
+            // stands on the body's bottom, would move by only half of what the head does.
+            var body = characterController!;
+            float feet = body.Center.Y - body.Height * 0.5f;
+            body.Height = Math.Clamp(CameraHeight + CharacterControllerYOffset - body.SkinWidth, minimum, MaximumCapsuleHeight);
+            body.Center = body.Center with { Y = feet + body.Height * 0.5f };
         }
         else if (HasRigidRig)
         {
