@@ -39,6 +39,28 @@ public class RigidbodyRigTests
     }
 
     [Fact]
+    public void The_resting_height_does_not_depend_on_the_head_heights_that_came_before()
+    {
+        float Rest(params float[] headHeights)
+        {
+            var rig = new PlayerRig(start: new Vector3(0f, 0.3f, 0f));
+            rig.Root.AddComponent<SmoothLocomotion>().ControllerType = PlayerControllerType.Rigidbody;
+            foreach (float height in headHeights)
+            {
+                rig.Head.LocalPosition = new Vector3(0f, height, 0f);
+                rig.Step(10);
+            }
+            rig.Step(60);
+            return Body(rig).Position.Y;
+        }
+
+        float steady = Rest(1.6f);
+        Assert.Equal(steady, Rest(1.8f, 1.2f, 1.7f, 1.6f), 0.001f);
+        // Feet (the bottom of the foot sphere, 1 mm below the origin) on the floor, give or take the contact slop.
+        Assert.InRange(steady - 0.001f, -0.011f, 0.001f);
+    }
+
+    [Fact]
     public void Standing_on_the_floor_a_small_head_move_moves_the_body_and_logs_nothing()
     {
         var rig = StandingRig();
