@@ -56,6 +56,23 @@ public class LocomotionSceneTests
     }
 
     [Fact]
+    public void Walking_keeps_the_body_at_its_standing_height()
+    {
+        var scene = Load();
+        var body = scene.FindFirst<CharacterController>()!;
+        float standing = body.Transform.Position.Y;
+        scene.FindFirst<LocomotionManager>()!.ChangeLocomotion(LocomotionType.SmoothLocomotion, false);
+        scene.Input.Keyboard.SetKey(Key.W, true);
+        for (int i = 0; i < 25; i++)
+            scene.Step(0.02f);
+
+        Assert.True(body.Transform.Position.Z > 0.5f, $"walked to {body.Transform.Position}");
+        Assert.Equal(standing, body.Transform.Position.Y, 0.002f);
+        Assert.InRange(Feet(body), 0f, 0.002f);
+        Assert.True(body.IsGrounded);
+    }
+
+    [Fact]
     public void Teleporting_onto_the_destination_pad_lands_on_its_spot_facing_its_way()
     {
         var scene = Load();
