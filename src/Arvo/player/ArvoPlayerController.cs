@@ -59,9 +59,7 @@ public class ArvoPlayerController : Component
 
     public override void Start()
     {
-        characterController = GetComponentInChildren<CharacterController>();
-        playerRigid = GetComponent<RigidBody>();
-        playerCapsule = GetComponent<CapsuleCollider>();
+        FindBody();
         smoothLocomotion = GetComponentInChildren<SmoothLocomotion>();
         mainCamera = Scene.FindWithTag("MainCamera")?.Transform;
         if (characterController != null)
@@ -72,10 +70,22 @@ public class ArvoPlayerController : Component
             _initialPosition = Transform.Position;
     }
 
+    /// <summary>The body: a character controller in the children, or a rigid body with a capsule on this object.</summary>
+    private void FindBody()
+    {
+        characterController = GetComponentInChildren<CharacterController>();
+        playerRigid = GetComponent<RigidBody>();
+        playerCapsule = GetComponent<CapsuleCollider>();
+    }
+
     public override void Update()
     {
         if (!mainCamera.IsAlive())
             mainCamera = Scene.FindWithTag("MainCamera")?.Transform;
+        // Smooth locomotion builds a rigid-body rig in its first frame, after this component's start (and removes
+        // a character controller the rig had), so a body that is not there yet is looked for again.
+        if (!HasCharacterRig && !HasRigidRig)
+            FindBody();
 
         // Climbing is not part of this rig; the hook stays for subclasses that add it.
         if (isClimbing != wasClimbing)
@@ -182,7 +192,13 @@ public class ArvoPlayerController : Component
             minimum = 1f;
         if (HasCharacterRig)
         {
-            characterController!.Height = Math.Clamp(CameraHeight + CharacterControllerYOffset - characterController.SkinWidth, minimum, MaximumCapsuleHeight);
+            // Nothing here pulls the controller down to the ground, so it is resized about its feet: growing about
+            // its centre would sink it into the floor and shrinking would leave it floating, and the view, which
+            // stands on the body's bottom, would move by only half of what the head does.
+            var body = characterController!;
+            float feet = body.Center.Y - body.Height * 0.5f;
+            body.Height = Math.Clamp(CameraHeight + CharacterControllerYOffset - body.SkinWidth, minimum, MaximumCapsuleHeight);
+            body.Center = body.Center with { Y = feet + body.Height * 0.5f };
         }
         else if (HasRigidRig)
         {

@@ -73,6 +73,28 @@ public class ArvoPlayerControllerTests
         Assert.False(rig.Controller.IsGrounded());
     }
 
+    [Theory]
+    [InlineData(1.6f)]
+    [InlineData(1.0f)]
+    [InlineData(1.9f)]
+    public void A_character_body_sized_to_the_head_keeps_its_feet_on_the_floor_and_the_view_at_head_height(float headHeight)
+    {
+        // Feet 1 m below the root, on the floor: height 1.5 about a centre 0.25 m below the root.
+        var rig = new PlayerRig(start: new Vector3(0f, 1f, 0f));
+        var body = rig.Root.AddComponent<CharacterController>();
+        body.Height = 1.5f;
+        body.Center = new Vector3(0f, -0.25f, 0f);
+        body.SkinWidth = 0.001f;
+        rig.Head.LocalPosition = new Vector3(0f, headHeight, 0f);
+        rig.Step(3);
+
+        Assert.Equal(headHeight - 0.025f - 0.001f, body.Height, 4);
+        Assert.Equal(-1f, body.Center.Y - body.Height * 0.5f, 4);
+        Assert.Equal(1f, rig.Root.Transform.Position.Y, 4);
+        Assert.Equal(headHeight - 0.025f, rig.Head.Position.Y, 4);
+        Assert.True(rig.Controller.IsGrounded());
+    }
+
     [Fact]
     public void Walking_30_cm_in_the_room_moves_the_body_and_not_the_view()
     {

@@ -8,11 +8,11 @@ namespace Arvo.Tests.Player;
 
 public class LocomotionSceneTests
 {
-    private static Scene Load()
+    private static Scene Load(string name = "locomotion")
     {
-        var scene = new Scene("locomotion");
+        var scene = new Scene(name);
         scene.Devices.Simulate();
-        SceneFile.Load(scene, "locomotion");
+        SceneFile.Load(scene, name);
         for (int i = 0; i < 5; i++)
             scene.Step(0.02f);
         return scene;
@@ -27,6 +27,49 @@ public class LocomotionSceneTests
         Assert.True(rig.IsGrounded());
         Assert.NotNull(scene.FindByName("ScreenFader", includeInactive: true));
         Assert.Equal(LocomotionType.Teleport, scene.FindFirst<LocomotionManager>()!.SelectedLocomotion);
+    }
+
+    /// <summary>The capsule's lowest point above the floor (the emulated head is 1.65 m above the tracking floor).</summary>
+    private static float Feet(CharacterController body) => body.Transform.Position.Y + body.Center.Y - body.Height * 0.5f;
+
+    [Theory]
+    [InlineData("locomotion")]
+    [InlineData("grab")]
+    public void The_body_stands_on_the_floor_at_start_and_on_the_pad_after_a_teleport(string name)
+    {
+        var scene = Load(name);
+        var body = scene.FindFirst<CharacterController>()!;
+        var eye = scene.FindFirst<ArvoPlayerController>()!.CenterEyeAnchor!;
+        float startHeight = body.Transform.Position.Y;
+        Assert.InRange(Feet(body), 0f, 0.002f);
+        // The view is the head's 1.65 m over the floor, less the rig's 2.5 cm offset.
+        Assert.Equal(1.625f, eye.Position.Y, 0.002f);
+
+        // The pad's top is 0.1 m up; its spot is 1 m above it.
+        scene.FindFirst<PlayerTeleport>()!.TeleportPlayerToTransform(scene.FindByName("Destination Spot")!.Transform);
+        for (int i = 0; i < 20; i++)
+            scene.Step(0.02f);
+        Assert.InRange(Feet(body) - 0.1f, -0.001f, 0.002f);
+        Assert.Equal(startHeight + 0.1f, body.Transform.Position.Y, 0.002f);
+        Assert.Equal(1.725f, eye.Position.Y, 0.002f);
+        Assert.True(scene.FindFirst<ArvoPlayerController>()!.IsGrounded());
+    }
+
+    [Fact]
+    public void Walking_keeps_the_body_at_its_standing_height()
+    {
+        var scene = Load();
+        var body = scene.FindFirst<CharacterController>()!;
+        float standing = body.Transform.Position.Y;
+        scene.FindFirst<LocomotionManager>()!.ChangeLocomotion(LocomotionType.SmoothLocomotion, false);
+        scene.Input.Keyboard.SetKey(Key.W, true);
+        for (int i = 0; i < 25; i++)
+            scene.Step(0.02f);
+
+        Assert.True(body.Transform.Position.Z > 0.5f, $"walked to {body.Transform.Position}");
+        Assert.Equal(standing, body.Transform.Position.Y, 0.002f);
+        Assert.InRange(Feet(body), 0f, 0.002f);
+        Assert.True(body.IsGrounded);
     }
 
     [Fact]
@@ -62,6 +105,9 @@ public class LocomotionSceneTests
     {
         var scene = Load();
         var body = scene.FindFirst<CharacterController>()!.Transform;
+        // Facing west, where the floor is open all the way to the wall (north the arc would reach the ramp).
+        body.Rotation = MathX.FromEuler(0f, 270f, 0f);
+        scene.Step(0.02f);
         var start = body.Position;
         var keyboard = scene.Input.Keyboard;
         keyboard.SetKey(Key.W, true);
@@ -74,7 +120,7 @@ public class LocomotionSceneTests
         keyboard.SetKey(Key.W, false);
         for (int i = 0; i < 15; i++)
             scene.Step(0.02f);
-        Assert.True(body.Position.Z - start.Z > 1f, $"from {start} to {body.Position}");
-        Assert.Equal(start.Y, body.Position.Y, 1);
+        Assert.True(start.X - body.Position.X > 1f, $"from {start} to {body.Position}");
+        Assert.Equal(start.Y, body.Position.Y, 0.002f);
     }
 }

@@ -7,8 +7,9 @@ namespace Arvo.Tests.Player;
 
 public class PlayerTeleportTests
 {
-    /// <summary>Root height at which the character controller (centre 0, head at 1.6 m) stands on the floor.</summary>
-    private const float StandingHeight = 0.7475f;
+    /// <summary>Root height at which the character controller stands on the floor: its feet start 1 m below the root
+    /// (height 2 about centre 0) and stay there when the rig sizes it to the head.</summary>
+    private const float StandingHeight = 1f;
 
     private readonly PlayerRig rig;
     private readonly PlayerTeleport teleport;

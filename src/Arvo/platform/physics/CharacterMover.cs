@@ -13,6 +13,7 @@ namespace Arvo.Platform.Physics;
 internal sealed class CharacterMover
 {
     private const int Iterations = 5;
+    private const float SkinTolerance = 1e-5f;
     private readonly PhysicsWorld world;
     private readonly DynamicTree.SweepCastFilterPre pre;
     private readonly DynamicTree.SweepCastFilterPost post;
@@ -99,7 +100,10 @@ internal sealed class CharacterMover
             if (distance < 1e-6f)
                 break;
             var dir = remaining / distance;
-            if (!Sweep(p, dir, distance + skin, out float hitDistance, out var normal))
+            // Coming down, ground a skin below the end is looked for too: a controller resting a skin above the
+            // floor would otherwise find it only as far as rounding allows, and stop reporting ground.
+            float reach = distance + (dir.Y < 0f && !horizontalPass ? 2f * skin : skin);
+            if (!Sweep(p, dir, reach, out float hitDistance, out var normal))
             {
                 p += remaining;
                 break;
@@ -165,7 +169,10 @@ internal sealed class CharacterMover
     /// <summary>Touching surfaces the move leaves or runs along do not block it.</summary>
     private bool AcceptHit(DynamicTree.SweepCastResult hit) => Vector3.Dot(sweepDirection, hit.Normal.ToV()) > 1e-4f;
 
-    /// <summary>Pushes the capsule out of whatever it overlaps, a few rounds at most.</summary>
+    /// <summary>
+    /// Pushes the capsule out of whatever it overlaps, a few rounds at most, to a skin away: where a sweep would have
+    /// stopped, so a controller that was resized or placed into the floor rests at the same height as one that walked.
+    /// </summary>
     private Vector3 Depenetrate(Vector3 center)
     {
         for (int round = 0; round < 4; round++)
@@ -173,7 +180,8 @@ internal sealed class CharacterMover
             var reach = new Vector3(radius + skin, radius + halfLength + skin, radius + skin);
             world.QueryBox(new JBoundingBox((center - reach).ToJ(), (center + reach).ToJ()), nearby);
             bool moved = false;
-            var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+            // Inflated by the skin: what lies within it counts as overlapping, and clearing it leaves the skin free.
+            var capsule = SupportPrimitives.CreateCapsule(radius + skin, halfLength);
             foreach (var proxy in nearby)
             {
                 if (!Accept(proxy))
@@ -183,13 +191,13 @@ internal sealed class CharacterMover
                 var ob = shape.RigidBody.Orientation;
                 var pa = center.ToJ();
                 var pb = shape.RigidBody.Position;
-                if (!NarrowPhase.Collision(capsule, shape, oa, ob, pa, pb, out var onCapsule, out var onShape, out _, out float penetration) || penetration <= 0f)
+                // Touching the skin's edge, as a sweep leaves it, is not an overlap.
+                if (!NarrowPhase.Collision(capsule, shape, oa, ob, pa, pb, out var onCapsule, out var onShape, out _, out float penetration) || penetration <= SkinTolerance)
                     continue;
                 var push = onShape.ToV() - onCapsule.ToV();
-                float length = push.Length();
-                if (length < 1e-7f)
+                if (push.LengthSquared() < 1e-14f)
                     continue;
-                center += push / length * (length + skin * 0.5f);
+                center += push;
                 moved = true;
             }
             if (!moved)

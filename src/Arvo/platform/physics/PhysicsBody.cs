@@ -124,7 +124,10 @@ internal sealed class PhysicsBody
     {
         ShapesDirty = false;
         foreach (var c in Colliders)
+        {
             world.UnmapShapes(c);
+            c.Shapes.Clear(); // the new shapes replace them; kept, the old ones would be added back in their old places
+        }
         J.ClearShapes(MassInertiaUpdateMode.Preserve);
 
         foreach (var c in Colliders)

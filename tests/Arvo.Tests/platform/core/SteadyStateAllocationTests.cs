@@ -36,4 +36,33 @@ public class SteadyStateAllocationTests
         }));
         Assert.Equal(100, found.Count);
     }
+
+    private sealed class Marker : Component;
+
+    [Fact]
+    public void LookupsDownTheHierarchyIntoAKeptListAllocateNothing()
+    {
+        var scene = new Scene();
+        var root = scene.CreateObject("root");
+        var parent = root;
+        for (int depth = 0; depth < 5; depth++)
+        {
+            scene.CreateObject("side", parent);
+            parent = scene.CreateObject("child", parent);
+        }
+        parent.AddComponent<Marker>();
+        var found = new List<Marker>();
+
+        long allocated = SteadyState.AllocatedBytes(() =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                root.GetComponentInChildren<Marker>();
+                root.GetComponentsInChildren(found);
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Single(found);
+    }
 }

@@ -23,6 +23,29 @@ public class BodyTests
     }
 
     [Fact]
+    public void ABodyWhoseColliderShrinksSettlesOnItsNewSizeWithNoTraceOfTheOld()
+    {
+        var scene = PhysicsScenes.Create();
+        PhysicsScenes.Floor(scene);
+        var ball = PhysicsScenes.DynamicSphere(scene, "Ball", new Vector3(0f, 0.5f, 0f));
+        var sphere = ball.GetComponent<SphereCollider>()!;
+        PhysicsScenes.Run(scene, 20);
+
+        // Shrunk step by step, as a player's body is sized to the head: each size replaces the one before.
+        foreach (float radius in new[] { 0.4f, 0.3f, 0.2f })
+        {
+            sphere.Radius = radius;
+            PhysicsScenes.Run(scene, 5);
+        }
+        PhysicsScenes.Run(scene, PhysicsScenes.StepsFor(2f));
+
+        Assert.Equal(0.2f, ball.Transform.Position.Y, 0.02f);
+        Assert.Single(sphere.Shapes);
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 2f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal(0.4f, hit.Point.Y, 0.02f);
+    }
+
+    [Fact]
     public void StackOfTenBoxesStaysStandingForTenSeconds()
     {
         var scene = PhysicsScenes.Create();

@@ -141,6 +141,29 @@ public class CharacterControllerTests
         Assert.True(cc.Transform.Position.Y >= 1f - 1e-3f, $"still sunk: {cc.Transform.Position.Y}");
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.03f)]
+    public void GrowingIntoTheFloorIsUndoneByTheNextMoveWhichEndsStandingASkinAbove(float forward)
+    {
+        var (scene, cc) = Ground();
+        cc.Move(new Vector3(0f, -0.1f, 0f));
+        PhysicsScenes.Run(scene, 1);
+
+        // Grown about its centre, the capsule's lower 10 cm are now inside the floor.
+        cc.Height = 2.2f;
+        PhysicsScenes.Run(scene, 1);
+        for (int i = 0; i < 3; i++)
+        {
+            cc.Move(new Vector3(0f, 0f, forward));
+            float feet = cc.Transform.Position.Y - cc.Height * 0.5f;
+            Assert.Equal(cc.SkinWidth, feet, 0.001f);
+            // A walk keeps touching the ground it stands on, move after move.
+            if (forward > 0f)
+                Assert.True(cc.IsGrounded, $"move {i} not grounded");
+        }
+    }
+
     [Fact]
     public void DisabledControllerNeitherMovesNorCollides()
     {
