@@ -18,6 +18,12 @@ internal sealed class ContactTracker : PairTracker
     private float[] impulses = new float[256];
     private int impulseCount = -1;
 
+    // Bits 4 to 7 of a manifold's usage mask: the slots the solver used in this step, valid or since broken.
+    private const uint SolvedSlots = ContactData.MaskContactAll << 4;
+
+    // The library keeps a contact while its points are at most a tenth of its break threshold apart along the normal.
+    private const float MaxTouchingSeparation = ContactData.Contact.BreakThreshold * 0.1f;
+
     public ContactTracker(PhysicsWorld world, World jitter)
     {
         this.world = world;
@@ -65,7 +71,7 @@ internal sealed class ContactTracker : PairTracker
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
+            if ((cd.UsageMask & (ContactData.MaskContactAll | SolvedSlots)) == 0)
                 continue;
             var a = world.ColliderOf(cd.Key.Key1);
             var b = world.ColliderOf(cd.Key.Key2);
@@ -73,15 +79,45 @@ internal sealed class ContactTracker : PairTracker
                 continue;
             if (a.Body!.J.Handle != cd.Body1)
                 (a, b) = (b, a);
+            uint touching = TouchingSlots(ref cd, a.Body!, b.Body!);
+            if (touching == 0)
+                continue;
             var pair = Touch(a, b, awake);
             if (pair.A != a)
                 (a, b) = (b, a);
-            Fill(pair, ref cd, a.Body!, b.Body!, pair.A == a, summed ? impulses.AsSpan(i * 4, 4) : default);
+            Fill(pair, ref cd, touching, a.Body!, b.Body!, pair.A == a, summed ? impulses.AsSpan(i * 4, 4) : default);
         }
     }
 
-    /// <summary>Writes both sides' reports; <paramref name="aIsBody1"/> tells which side is the library's first body.</summary>
-    private static void Fill(ColliderPair pair, ref ContactData cd, PhysicsBody bodyA, PhysicsBody bodyB, bool aIsBody1, Span<float> summedImpulses)
+    /// <summary>
+    /// The contact slots that touch after this step. A slot still valid touches. A body sliding fast drifts past the
+    /// library's break distance within one step, so its ground contact is used by the solver and then broken every
+    /// step; such a slot (solver bit set, valid bit cleared) still touches when it broke by drifting sideways, that
+    /// is when it is no farther apart along its normal than the library lets a valid contact be. A slot the solver
+    /// used while the bodies were still apart (a speculative contact of an approaching body) does not touch.
+    /// </summary>
+    private static uint TouchingSlots(ref ContactData cd, PhysicsBody body1, PhysicsBody body2)
+    {
+        uint valid = cd.UsageMask & ContactData.MaskContactAll;
+        uint broken = (cd.UsageMask >> 4) & ContactData.MaskContactAll & ~valid;
+        if (broken == 0)
+            return valid;
+        var p1 = body1.J.Position.ToV();
+        var p2 = body2.J.Position.ToV();
+        for (int k = 0; k < 4; k++)
+        {
+            if ((broken & (1u << k)) != 0 && Separation(ref ContactAt(ref cd, k), p1, p2) <= MaxTouchingSeparation)
+                valid |= 1u << k;
+        }
+        return valid;
+    }
+
+    /// <summary>Distance between the contact's two points along its normal (negative when they overlap).</summary>
+    private static float Separation(ref ContactData.Contact c, Vector3 p1, Vector3 p2) =>
+        Vector3.Dot(p2 + c.RelativePosition2.ToV() - (p1 + c.RelativePosition1.ToV()), c.Normal.ToV());
+
+    /// <summary>Writes both sides' reports from the <paramref name="touching"/> slots; <paramref name="aIsBody1"/> tells which side is the library's first body.</summary>
+    private static void Fill(ColliderPair pair, ref ContactData cd, uint touching, PhysicsBody bodyA, PhysicsBody bodyB, bool aIsBody1, Span<float> summedImpulses)
     {
         var body1 = aIsBody1 ? bodyA : bodyB;
         var body2 = aIsBody1 ? bodyB : bodyA;
@@ -93,15 +129,13 @@ internal sealed class ContactTracker : PairTracker
         var pointSum = Vector3.Zero;
         for (int k = 0; k < 4; k++)
         {
-            if ((cd.UsageMask & (1u << k)) == 0)
+            if ((touching & (1u << k)) == 0)
                 continue;
             ref var c = ref ContactAt(ref cd, k);
             // The library pushes body 2 along the normal and body 1 against it.
             var n = c.Normal.ToV();
-            var onBody1 = p1 + c.RelativePosition1.ToV();
-            var onBody2 = p2 + c.RelativePosition2.ToV();
-            var point = (onBody1 + onBody2) * 0.5f;
-            float separation = Vector3.Dot(onBody2 - onBody1, n);
+            var point = (p1 + c.RelativePosition1.ToV() + p2 + c.RelativePosition2.ToV()) * 0.5f;
+            float separation = Separation(ref c, p1, p2);
             // Side A is pushed away from B: along -n when it is body 1, along +n when it is body 2.
             var normalForA = aIsBody1 ? -n : n;
             pair.ForA.Points[count] = new ContactPoint(point, normalForA, separation, pair.A, pair.B);

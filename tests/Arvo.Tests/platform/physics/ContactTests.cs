@@ -110,6 +110,33 @@ public class ContactTests
         Assert.True(Vector3.Dot(floorLog.FirstNormal, -Vector3.UnitY) > 0.99f);
     }
 
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(15f)]
+    public void ABoxSlidingFastAlongTheFloorKeepsReportingTheContactEveryStep(float speed)
+    {
+        var scene = PhysicsScenes.Create();
+        PhysicsScenes.Floor(scene, size: 60f);
+        var box = PhysicsScenes.DynamicBox(scene, "Box", new Vector3(0f, 0.25f, -25f), new Vector3(0.5f));
+        var log = box.SceneObject.AddComponent<ContactRecorder>();
+        PhysicsScenes.Run(scene, 10);
+        Assert.Equal(1, log.CollisionEnters);
+
+        // Driven at a steady speed: the contact slides past the library's break distance within every step.
+        for (int step = 1; step <= PhysicsScenes.StepsFor(2f); step++)
+        {
+            int stays = log.CollisionStays;
+            box.Velocity = new Vector3(0f, box.Velocity.Y, speed);
+            PhysicsScenes.Run(scene, 1);
+            Assert.True(log.CollisionStays == stays + 1, $"no collision stay in step {step}");
+        }
+
+        Assert.Equal(0, log.CollisionExits);
+        Assert.Equal(1, log.CollisionEnters);
+        Assert.Equal(0.25f, box.Transform.Position.Y, 0.01f);
+        Assert.True(box.Transform.Position.Z > -25f + speed * 1.9f);
+    }
+
     [Fact]
     public void ChildColliderReportsToItsObjectAndTheBodyObject()
     {
