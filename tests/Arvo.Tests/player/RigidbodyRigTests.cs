@@ -61,6 +61,27 @@ public class RigidbodyRigTests
     }
 
     [Fact]
+    public void Walking_on_the_floor_the_rig_stays_grounded_and_at_walking_speed()
+    {
+        var rig = StandingRig();
+        var locomotion = rig.Root.GetComponent<SmoothLocomotion>()!;
+        var body = Body(rig);
+        rig.LeftStick(new Vector2(0f, 1f));
+
+        for (int frame = 1; frame <= 100; frame++)
+        {
+            rig.Step();
+            Assert.True(locomotion.IsGrounded(), $"airborne in frame {frame}");
+            var horizontal = new Vector2(body.Velocity.X, body.Velocity.Z).Length();
+            Assert.True(horizontal <= locomotion.MaxHorizontalVelocity + 0.01f, $"{horizontal} m/s in frame {frame}");
+        }
+
+        Assert.True(body.Velocity.Z > 0.9f * locomotion.MaxHorizontalVelocity, "walks at full stick");
+        Assert.InRange(body.Position.Y, -0.02f, 0.02f);
+        Assert.InRange(body.Position.Z, 8f, 10.01f);
+    }
+
+    [Fact]
     public void Standing_on_the_floor_a_small_head_move_moves_the_body_and_logs_nothing()
     {
         var rig = StandingRig();
