@@ -8,7 +8,8 @@ namespace Arvo;
 /// camera by velocity, so walls and furniture stop it where the camera goes through them, and the separation
 /// tells <see cref="HeadCollisionFade"/> how deep the head is in. The rest of the player's rig never touches it.
 /// The body starts without contacts and is put at the camera on its first step, once the camera has its tracked
-/// pose, so wherever the rig starts the head does not begin inside something.
+/// pose, so wherever the rig starts the head does not begin inside something. As a child of the rig it moves with
+/// it when the player teleports.
 /// </summary>
 public sealed class HeadColliderFollower : Component
 {
@@ -49,7 +50,9 @@ public sealed class HeadColliderFollower : Component
             placed = true;
             return;
         }
-        body.Velocity = (Target.Position - body.Position) / Scene.Time.FixedDeltaTime;
+        // The transform, not the body: when the rig moves (a teleport) it carries this object along, and the body
+        // only catches up with its transform in the coming step, keeping the velocity given here.
+        body.Velocity = (Target.Position - Transform.Position) / Scene.Time.FixedDeltaTime;
     }
 
     private void IgnoreTheRestOfTheRig()

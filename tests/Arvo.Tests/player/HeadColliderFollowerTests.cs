@@ -80,6 +80,22 @@ public class HeadColliderFollowerTests
     }
 
     [Fact]
+    public void A_teleport_of_the_rig_takes_the_head_along_without_overshooting()
+    {
+        var (scene, eye, head, fade) = Rig(Vector3.Zero);
+        Frames(scene, 5);
+        var rig = scene.FindByName("Rig")!.Transform;
+
+        rig.Position = new Vector3(4f, 0f, -3f);
+        for (int i = 0; i < 5; i++)
+        {
+            Frames(scene, 1);
+            Assert.True(Vector3.Distance(eye.Position, head.Position) < 0.005f, $"frame {i}: head at {head.Position}, eye at {eye.Position}");
+        }
+        Assert.Equal(0f, fade.CurrentFade);
+    }
+
+    [Fact]
     public void The_rest_of_the_rig_never_touches_the_head()
     {
         var (scene, _, head, _) = Rig(Vector3.Zero);
