@@ -7,4 +7,8 @@ internal enum InputScriptAction
     Release,
     MoveMouse,
     Scroll,
+    LeftStick,
+    RightStick,
+    LeftTrigger,
+    RightTrigger,
 }

@@ -47,7 +47,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return false;
         }
-        Raylib.ClearBackground(GpuFrame.Color(camera.ClearColor));
+        Raylib.ClearBackground(ClearColourOf(camera));
         var eye = camera.Transform.Position;
         var view = new Camera3D(GpuFrame.Point(eye), GpuFrame.Point(eye + camera.Transform.Forward),
             GpuFrame.Point(camera.Transform.Up), camera.FieldOfView, CameraProjection.Perspective);
@@ -85,6 +85,13 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         return true;
     }
+
+    /// <summary>
+    /// The window shows one camera, so there is no earlier picture for a depth-only or no clear to keep: those
+    /// start from black. There is no sky box either, so a sky box clear uses the camera's colour.
+    /// </summary>
+    private static Raylib_cs.Color ClearColourOf(Camera camera) =>
+        camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing ? Raylib_cs.Color.Black : GpuFrame.Color(camera.ClearColor);
 
     /// <summary>Ribbons are seen from both sides, so culling is off while they draw.</summary>
     private void DrawLines(Vector3 eye)

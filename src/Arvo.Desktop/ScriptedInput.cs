@@ -6,7 +6,7 @@ using Arvo.Platform.XR;
 namespace Arvo.Desktop;
 
 /// <summary>
-/// Keyboard and mouse played from a timeline file instead of the window, for demonstrations and for tests of the
+/// Keyboard, mouse and gamepad played from a timeline file instead of the window, for demonstrations and for tests of the
 /// whole program. Frames step a fixed 1/60 s, so a script plays the same on a fast machine and a slow one:
 /// <code>
 /// { "steps": [
@@ -14,10 +14,14 @@ namespace Arvo.Desktop;
 ///   { "at": 0.5, "press": "G" },
 ///   { "at": 1.0, "mouse": [1000, 300], "over": 0.1 },
 ///   { "at": 1.1, "release": "G" },
-///   { "at": 1.5, "scroll": [0, 1] } ] }
+///   { "at": 1.5, "scroll": [0, 1] },
+///   { "at": 2.0, "leftStick": [0, 1] },
+///   { "at": 2.0, "rightTrigger": 1 },
+///   { "at": 2.5, "press": "GamepadA" } ] }
 /// </code>
 /// Keys go by their engine names (G, Space, LeftShift...), mouse buttons as MouseLeft, MouseRight, MouseMiddle,
-/// MouseForward and MouseBack. Steps take effect on the first frame that starts at or after their time, in file
+/// MouseForward and MouseBack, gamepad buttons as Gamepad and their engine names (GamepadA, GamepadLeftBumper,
+/// GamepadStart...). Sticks and triggers hold their value until set again; any gamepad step plugs the gamepad in. Steps take effect on the first frame that starts at or after their time, in file
 /// order; the mouse's movement each frame is the change of its position.
 /// </summary>
 internal sealed class ScriptedInput : IInputSource
@@ -43,6 +47,7 @@ internal sealed class ScriptedInput : IInputSource
     {
         var keyboard = scene.Input.Keyboard;
         var mouse = scene.Input.Mouse;
+        var pad = scene.Input.Gamepad;
         var scroll = Vector2.Zero;
         float time = (float)((double)frame / FramesPerSecond);
         for (; next < steps.Length && steps[next].At <= time + Slack; next++)
@@ -54,11 +59,19 @@ internal sealed class ScriptedInput : IInputSource
                     bool down = step.Action == InputScriptAction.Press;
                     if (step.Button is { } button)
                         mouse.SetButton(button, down);
+                    else if (step.PadButton is { } padButton)
+                    {
+                        pad.Connected = true;
+                        pad.SetButton(padButton, down);
+                    }
                     else
                         keyboard.SetKey(step.Key, down);
                     break;
                 case InputScriptAction.Scroll:
                     scroll += step.Value;
+                    break;
+                case InputScriptAction.LeftStick or InputScriptAction.RightStick or InputScriptAction.LeftTrigger or InputScriptAction.RightTrigger:
+                    SetPad(pad, step);
                     break;
                 default:
                     (glideFrom, glideTo, glideStart, glideEnd) = (position, step.Value, step.At, step.At + step.Over);
@@ -71,6 +84,18 @@ internal sealed class ScriptedInput : IInputSource
         mouse.Delta = position - previous;
         mouse.Scroll = scroll;
         frame++;
+    }
+
+    private static void SetPad(Gamepad pad, InputScriptStep step)
+    {
+        pad.Connected = true;
+        switch (step.Action)
+        {
+            case InputScriptAction.LeftStick: pad.LeftStick = step.Value; break;
+            case InputScriptAction.RightStick: pad.RightStick = step.Value; break;
+            case InputScriptAction.LeftTrigger: pad.LeftTrigger = step.Value.X; break;
+            default: pad.RightTrigger = step.Value.X; break;
+        }
     }
 
     /// <summary>Reads a script file; a missing or malformed one gives null and says what is wrong, and where.</summary>
@@ -129,36 +154,55 @@ internal sealed class ScriptedInput : IInputSource
                 case "over":
                     over = Seconds(p.Value, where);
                     break;
-                case "press" or "release" or "mouse" or "scroll":
+                case "press" or "release" or "mouse" or "scroll" or "leftStick" or "rightStick" or "leftTrigger" or "rightTrigger":
                     if (step != null)
                         throw new InvalidDataException($"{where}: a step does one thing; this one already has {step.Value.Action}");
                     step = Action(p.Name, p.Value, where);
                     break;
                 default:
-                    throw new InvalidDataException($"{where}: unknown field (a step has at, and one of press, release, mouse or scroll)");
+                    throw new InvalidDataException($"{where}: unknown field (a step has at, and one of {StepKinds})");
             }
         }
         if (at == null)
             throw new InvalidDataException($"{path}: missing \"at\" (seconds from the start)");
         if (step == null)
-            throw new InvalidDataException($"{path}: missing what to do (press, release, mouse or scroll)");
+            throw new InvalidDataException($"{path}: missing what to do ({StepKinds})");
         if (over != null && step.Value.Action != InputScriptAction.MoveMouse)
             throw new InvalidDataException($"{path}.over: only a mouse move glides");
         return step.Value with { At = at.Value, Over = over ?? 0f };
     }
 
+    private const string StepKinds = "press, release, mouse, scroll, leftStick, rightStick, leftTrigger or rightTrigger";
+    private const string PadPrefix = "Gamepad";
+
     private static InputScriptStep Action(string name, JsonElement value, string where)
     {
-        if (name is "mouse" or "scroll")
-            return new InputScriptStep(0f, name == "mouse" ? InputScriptAction.MoveMouse : InputScriptAction.Scroll, Key.None, null, Pair(value, where), 0f);
+        switch (name)
+        {
+            case "mouse" or "scroll":
+                return new InputScriptStep(0f, name == "mouse" ? InputScriptAction.MoveMouse : InputScriptAction.Scroll, Key.None, null, null, Pair(value, where), 0f);
+            case "leftStick" or "rightStick":
+                var stick = Pair(value, where);
+                if (stick.Length() > 1f + 1e-4f)
+                    throw new InvalidDataException($"{where}: a stick's tilt is at most 1 long, got {value.GetRawText()}");
+                return new InputScriptStep(0f, name == "leftStick" ? InputScriptAction.LeftStick : InputScriptAction.RightStick, Key.None, null, null, stick, 0f);
+            case "leftTrigger" or "rightTrigger":
+                if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out float pull) || !float.IsFinite(pull) || pull < 0f || pull > 1f)
+                    throw new InvalidDataException($"{where}: expected a trigger's pull, a number from 0 to 1, got {value.GetRawText()}");
+                return new InputScriptStep(0f, name == "leftTrigger" ? InputScriptAction.LeftTrigger : InputScriptAction.RightTrigger, Key.None, null, null, new Vector2(pull, 0f), 0f);
+        }
         var action = name == "press" ? InputScriptAction.Press : InputScriptAction.Release;
         string control = value.ValueKind == JsonValueKind.String ? value.GetString()! : "";
         if (control.StartsWith("Mouse", StringComparison.Ordinal) && Enum.TryParse<MouseButton>(control["Mouse".Length..], out var button)
             && Enum.IsDefined(button))
-            return new InputScriptStep(0f, action, Key.None, button, Vector2.Zero, 0f);
+            return new InputScriptStep(0f, action, Key.None, button, null, Vector2.Zero, 0f);
+        // By exact name only: enumeration parsing would also take numbers and comma lists.
+        int pad = control.StartsWith(PadPrefix, StringComparison.Ordinal) ? Array.IndexOf(Enum.GetNames<GamepadButton>(), control[PadPrefix.Length..]) : -1;
+        if (pad >= 0)
+            return new InputScriptStep(0f, action, Key.None, null, Enum.GetValues<GamepadButton>()[pad], Vector2.Zero, 0f);
         if (Keyboard.TryParseKey(control, out var key))
-            return new InputScriptStep(0f, action, key, null, Vector2.Zero, 0f);
-        throw new InvalidDataException($"{where}: '{(value.ValueKind == JsonValueKind.String ? control : value.GetRawText())}' is neither a key nor a mouse button (MouseLeft, MouseRight, MouseMiddle, MouseForward, MouseBack)");
+            return new InputScriptStep(0f, action, key, null, null, Vector2.Zero, 0f);
+        throw new InvalidDataException($"{where}: '{(value.ValueKind == JsonValueKind.String ? control : value.GetRawText())}' is neither a key, a mouse button (MouseLeft, MouseRight, MouseMiddle, MouseForward, MouseBack) nor a gamepad button (GamepadA, GamepadB, GamepadX, GamepadY, GamepadLeftBumper, GamepadRightBumper, GamepadStart, GamepadSelect, GamepadLeftStick, GamepadRightStick)");
     }
 
     private static float Seconds(JsonElement value, string where)

@@ -9,8 +9,10 @@ namespace Arvo;
 /// Drives the simulated headset and both controllers from keyboard and mouse, so every component reads input
 /// exactly as it would from a real headset. The view is the headset: the mouse looks around while the right
 /// button is held (or always, once the cursor is captured). The active hand follows the mouse ray at a depth
-/// the wheel sets; the other hand rests in view. It runs before every other component so the input bridge
-/// reads this frame's values.
+/// the wheel sets; the other hand rests in view. A gamepad, when one is connected, works alongside: its sticks
+/// are the thumbsticks, each trigger and bumper the trigger and grip of its side's hand, the face buttons A, B,
+/// X and Y, and start the menu button. It runs before every other component so the input bridge reads this
+/// frame's values.
 /// </summary>
 [ExecutionOrder(-32000)]
 public sealed class DesktopHeadsetEmulator : Component
@@ -26,6 +28,8 @@ public sealed class DesktopHeadsetEmulator : Component
     public Vector3 RestingLeftHand = new(-0.2f, -0.3f, 0.4f);
     public Vector3 RestingRightHand = new(0.2f, -0.3f, 0.4f);
     public bool StartWithRightHand = true;
+    /// <summary>Stick travel from the centre, as a share of full travel, that reads as rest; worn sticks never quite centre.</summary>
+    public float GamepadStickDeadZone = 0.15f;
 
     /// <summary>Optional hardware names reported by the simulated devices; empty keeps the back end's own.</summary>
     public string HeadsetName = "";
@@ -45,7 +49,14 @@ public sealed class DesktopHeadsetEmulator : Component
         new("Z / X", "button A / B (right hand) or X / Y (left hand)"),
         new("M", "menu button"),
         new("Left Shift / R", "left / right thumbstick click"),
+        new("Gamepad sticks", "left / right thumbstick (stick press: click)"),
+        new("Gamepad LT / RT", "trigger of the left / right hand"),
+        new("Gamepad LB / RB", "grip of the left / right hand"),
+        new("Gamepad A B X Y, Start", "buttons A, B (right hand), X, Y (left hand), menu button"),
     ];
+
+    /// <summary>How far an analog trigger travels before it counts as clicked, as on a controller's trigger.</summary>
+    private const float TriggerClickPoint = 0.5f;
 
     private float yaw, pitch;
     private bool rightHandActive;
@@ -84,6 +95,7 @@ public sealed class DesktopHeadsetEmulator : Component
     {
         var keyboard = Scene.Input.Keyboard;
         var mouse = Scene.Input.Mouse;
+        var pad = Scene.Input.Gamepad;
         var xr = Scene.Devices.Simulate();
         float dt = Scene.Time.UnscaledDeltaTime;
 
@@ -117,17 +129,37 @@ public sealed class DesktopHeadsetEmulator : Component
         active.MoveTo(activePosition, activeRotation, dt);
         resting.MoveTo(headPosition + Vector3.Transform(rightHandActive ? RestingLeftHand : RestingRightHand, head), head, dt);
 
-        bool trigger = mouse.IsDown(MouseButton.Left);
-        bool grip = keyboard.IsDown(Key.G) || mouse.IsDown(MouseButton.Middle);
-        SetHandButtons(active, trigger, grip, keyboard.IsDown(Key.Z), keyboard.IsDown(Key.X));
-        SetHandButtons(resting, false, false, false, false);
+        bool clicked = mouse.IsDown(MouseButton.Left);
+        bool gripped = keyboard.IsDown(Key.G) || mouse.IsDown(MouseButton.Middle);
+        bool primary = keyboard.IsDown(Key.Z), secondary = keyboard.IsDown(Key.X);
+        bool right = rightHandActive;
+        SetHandButtons(xr.RightController,
+            right && clicked ? 1f : pad.RightTrigger,
+            right && gripped || pad.IsDown(GamepadButton.RightBumper),
+            right && primary || pad.IsDown(GamepadButton.A),
+            right && secondary || pad.IsDown(GamepadButton.B));
+        SetHandButtons(xr.LeftController,
+            !right && clicked ? 1f : pad.LeftTrigger,
+            !right && gripped || pad.IsDown(GamepadButton.LeftBumper),
+            !right && primary || pad.IsDown(GamepadButton.X),
+            !right && secondary || pad.IsDown(GamepadButton.Y));
 
-        xr.LeftController.Set(CommonUsages.Primary2DAxis, Stick(keyboard, Key.A, Key.D, Key.S, Key.W));
-        var turn = Stick(keyboard, Key.Q, Key.E, Key.DownArrow, Key.UpArrow) + Stick(keyboard, Key.LeftArrow, Key.RightArrow, Key.None, Key.None);
+        var walk = Stick(keyboard, Key.A, Key.D, Key.S, Key.W) + DeadZoned(pad.LeftStick);
+        xr.LeftController.Set(CommonUsages.Primary2DAxis, Vector2.Clamp(walk, -Vector2.One, Vector2.One));
+        var turn = Stick(keyboard, Key.Q, Key.E, Key.DownArrow, Key.UpArrow) + Stick(keyboard, Key.LeftArrow, Key.RightArrow, Key.None, Key.None)
+            + DeadZoned(pad.RightStick);
         xr.RightController.Set(CommonUsages.Primary2DAxis, Vector2.Clamp(turn, -Vector2.One, Vector2.One));
-        xr.LeftController.Set(CommonUsages.Primary2DAxisClick, keyboard.IsDown(Key.LeftShift));
-        xr.RightController.Set(CommonUsages.Primary2DAxisClick, keyboard.IsDown(Key.R));
-        xr.LeftController.Set(CommonUsages.MenuButton, keyboard.IsDown(Key.M));
+        xr.LeftController.Set(CommonUsages.Primary2DAxisClick, keyboard.IsDown(Key.LeftShift) || pad.IsDown(GamepadButton.LeftStick));
+        xr.RightController.Set(CommonUsages.Primary2DAxisClick, keyboard.IsDown(Key.R) || pad.IsDown(GamepadButton.RightStick));
+        xr.LeftController.Set(CommonUsages.MenuButton, keyboard.IsDown(Key.M) || pad.IsDown(GamepadButton.Start));
+    }
+
+    /// <summary>Rest inside the dead zone; beyond it the travel is stretched so the stick still reaches full tilt.</summary>
+    private Vector2 DeadZoned(Vector2 stick)
+    {
+        float zone = Math.Clamp(GamepadStickDeadZone, 0f, 0.99f);
+        float length = stick.Length();
+        return length <= zone ? Vector2.Zero : stick * ((length - zone) / (1f - zone) / length);
     }
 
     /// <summary>The direction, in head space, of the ray from the eye through a window pixel.</summary>
@@ -140,11 +172,11 @@ public sealed class DesktopHeadsetEmulator : Component
         return Vector3.Normalize(new Vector3(x, y, 1f));
     }
 
-    private static void SetHandButtons(XRDeviceState hand, bool trigger, bool grip, bool primary, bool secondary)
+    private static void SetHandButtons(XRDeviceState hand, float trigger, bool grip, bool primary, bool secondary)
     {
-        hand.Set(CommonUsages.Trigger, trigger ? 1f : 0f);
-        hand.Set(CommonUsages.TriggerButton, trigger);
-        hand.Set(CommonUsages.IndexTouch, trigger ? 1f : 0f);
+        hand.Set(CommonUsages.Trigger, trigger);
+        hand.Set(CommonUsages.TriggerButton, trigger >= TriggerClickPoint);
+        hand.Set(CommonUsages.IndexTouch, trigger > 0f ? 1f : 0f);
         hand.Set(CommonUsages.Grip, grip ? 1f : 0f);
         hand.Set(CommonUsages.GripButton, grip);
         hand.Set(CommonUsages.PrimaryButton, primary);

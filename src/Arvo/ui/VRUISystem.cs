@@ -233,8 +233,10 @@ public class VRUISystem : BaseInputModule
     {
         var o = Scene.CreateObject(CasterName);
         var camera = o.AddComponent<Camera>();
+        camera.TargetEye = CameraTargetEye.None;
         camera.FieldOfView = 5f;
         camera.NearClip = 0.01f;
+        camera.ClearFlags = CameraClearFlags.Nothing;
         camera.Enabled = false;
         cameraCaster = camera;
         if (AddPhysicsRaycaster)

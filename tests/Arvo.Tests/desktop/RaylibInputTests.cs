@@ -18,4 +18,15 @@ public class RaylibInputTests
         Assert.Equal(KeyboardKey.LeftControl, RaylibInput.KeyFor(Key.LeftCtrl));
         Assert.Equal(KeyboardKey.W, RaylibInput.KeyFor(Key.W));
     }
+
+    [Fact]
+    public void Every_gamepad_button_has_its_own_window_button()
+    {
+        var buttons = Enum.GetValues<Arvo.Platform.XR.GamepadButton>();
+        var windowButtons = buttons.Select(RaylibInput.PadButtonFor).ToList();
+
+        Assert.Equal(buttons.Length, windowButtons.Distinct().Count());
+        Assert.Equal(Raylib_cs.GamepadButton.RightFaceDown, RaylibInput.PadButtonFor(Arvo.Platform.XR.GamepadButton.A));
+        Assert.Equal(Raylib_cs.GamepadButton.MiddleRight, RaylibInput.PadButtonFor(Arvo.Platform.XR.GamepadButton.Start));
+    }
 }

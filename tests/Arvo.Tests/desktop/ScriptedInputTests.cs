@@ -64,23 +64,59 @@ public class ScriptedInputTests
         Assert.Equal(new Vector2(160, 110), frames[16].Position);
     }
 
+    private const string NotAControl = "neither a key, a mouse button (MouseLeft, MouseRight, MouseMiddle, MouseForward, MouseBack) nor a gamepad button "
+        + "(GamepadA, GamepadB, GamepadX, GamepadY, GamepadLeftBumper, GamepadRightBumper, GamepadStart, GamepadSelect, GamepadLeftStick, GamepadRightStick)";
+
+    [Fact]
+    public void Gamepad_steps_plug_the_gamepad_in_and_hold_until_set_again()
+    {
+        var script = Load("""
+            { "steps": [
+              { "at": 0.05, "leftStick": [0, 1] },
+              { "at": 0.05, "rightTrigger": 0.75 },
+              { "at": 0.05, "press": "GamepadA" },
+              { "at": 0.1, "release": "GamepadA" },
+              { "at": 0.1, "rightStick": [-0.5, 0] },
+              { "at": 0.1, "leftTrigger": 1 }
+            ] }
+            """);
+        var scene = new Scene("Scripted");
+        var pad = scene.Input.Gamepad;
+        var frames = new List<(bool Connected, Vector2 Left, Vector2 Right, float LeftPull, float RightPull, bool A)>();
+        for (int i = 0; i < 8; i++)
+        {
+            script.Read(scene);
+            frames.Add((pad.Connected, pad.LeftStick, pad.RightStick, pad.LeftTrigger, pad.RightTrigger, pad.IsDown(GamepadButton.A)));
+            scene.Step(script.FrameSeconds);
+        }
+
+        Assert.False(frames[2].Connected);
+        Assert.Equal((true, Vector2.UnitY, Vector2.Zero, 0f, 0.75f, true), frames[3]);
+        Assert.Equal((true, Vector2.UnitY, new Vector2(-0.5f, 0f), 1f, 0.75f, false), frames[6]);
+        Assert.Equal(frames[6], frames[7]);
+    }
+
     [Theory]
     [InlineData("[]", "$: expected an object with a \"steps\" list")]
     [InlineData("""{ "steps": [], "loop": true }""", "$.loop: unknown field")]
     [InlineData("""{ "steps": [ 3 ] }""", "$.steps[0]: expected a step (a JSON object)")]
     [InlineData("""{ "steps": [ { "press": "G" } ] }""", "$.steps[0]: missing \"at\" (seconds from the start)")]
-    [InlineData("""{ "steps": [ { "at": 1 } ] }""", "$.steps[0]: missing what to do (press, release, mouse or scroll)")]
+    [InlineData("""{ "steps": [ { "at": 1 } ] }""", "$.steps[0]: missing what to do (press, release, mouse, scroll, leftStick, rightStick, leftTrigger or rightTrigger)")]
     [InlineData("""{ "steps": [ { "at": -1, "press": "G" } ] }""", "$.steps[0].at: expected seconds, a number of at least 0, got -1")]
     [InlineData("""{ "steps": [ { "at": 0, "press": "G" }, { "at": 1, "press": "Gee" } ] }""",
-        "$.steps[1].press: 'Gee' is neither a key nor a mouse button (MouseLeft, MouseRight, MouseMiddle, MouseForward, MouseBack)")]
+        "$.steps[1].press: 'Gee' is " + NotAControl)]
     [InlineData("""{ "steps": [ { "at": 0, "press": "MouseSide" } ] }""",
-        "$.steps[0].press: 'MouseSide' is neither a key nor a mouse button (MouseLeft, MouseRight, MouseMiddle, MouseForward, MouseBack)")]
+        "$.steps[0].press: 'MouseSide' is " + NotAControl)]
+    [InlineData("""{ "steps": [ { "at": 0, "press": "Gamepad1" } ] }""", "$.steps[0].press: 'Gamepad1' is " + NotAControl)]
+    [InlineData("""{ "steps": [ { "at": 0, "press": "GamepadA,B" } ] }""", "$.steps[0].press: 'GamepadA,B' is " + NotAControl)]
     [InlineData("""{ "steps": [ { "at": 0, "mouse": [1] } ] }""", "$.steps[0].mouse: expected two numbers [x, y], got [1]")]
+    [InlineData("""{ "steps": [ { "at": 0, "leftStick": [1, 1] } ] }""", "$.steps[0].leftStick: a stick's tilt is at most 1 long, got [1, 1]")]
+    [InlineData("""{ "steps": [ { "at": 0, "rightTrigger": 1.5 } ] }""", "$.steps[0].rightTrigger: expected a trigger's pull, a number from 0 to 1, got 1.5")]
     [InlineData("""{ "steps": [ { "at": 0, "press": "G", "over": 1 } ] }""", "$.steps[0].over: only a mouse move glides")]
     [InlineData("""{ "steps": [ { "at": 0, "press": "G", "release": "G" } ] }""",
         "$.steps[0].release: a step does one thing; this one already has Press")]
     [InlineData("""{ "steps": [ { "at": 0, "key": "G" } ] }""",
-        "$.steps[0].key: unknown field (a step has at, and one of press, release, mouse or scroll)")]
+        "$.steps[0].key: unknown field (a step has at, and one of press, release, mouse, scroll, leftStick, rightStick, leftTrigger or rightTrigger)")]
     public void A_bad_script_is_refused_with_where_and_why(string text, string expected)
     {
         var file = Path.Combine(Path.GetTempPath(), $"arvo-script-{Guid.NewGuid():N}.json");

@@ -55,6 +55,88 @@ public class DesktopHeadsetEmulatorTests
         Assert.Equal(new Vector2(x, y), leftStick ? bridge.LeftThumbstickAxis : bridge.RightThumbstickAxis);
     }
 
+    private Gamepad Pad => scene.Input.Gamepad;
+
+    [Theory]
+    [InlineData(GamepadButton.A, "A")]
+    [InlineData(GamepadButton.B, "B")]
+    [InlineData(GamepadButton.X, "X")]
+    [InlineData(GamepadButton.Y, "Y")]
+    [InlineData(GamepadButton.Start, "menu")]
+    [InlineData(GamepadButton.LeftBumper, "left grip")]
+    [InlineData(GamepadButton.RightBumper, "right grip")]
+    public void GamepadButtonsReachTheirHandWhicheverHandIsActive(GamepadButton button, string expected)
+    {
+        string Pressed() => string.Join(",", new[]
+        {
+            bridge.AButton ? "A" : null, bridge.BButton ? "B" : null, bridge.XButton ? "X" : null, bridge.YButton ? "Y" : null,
+            bridge.BackButton ? "menu" : null, bridge.LeftGrip > 0f ? "left grip" : null, bridge.RightGrip > 0f ? "right grip" : null,
+        }.Where(n => n != null));
+
+        Pad.SetButton(button, true);
+        scene.Step(0.02f);
+        Assert.Equal("", Pressed()); // no gamepad plugged in
+
+        Pad.Connected = true;
+        scene.Step(0.02f);
+        Assert.Equal(expected, Pressed());
+
+        Keys.SetKey(Key.Tab, true);
+        scene.Step(0.02f);
+        Assert.False(emulator.RightHandActive);
+        Assert.Equal(expected, Pressed());
+    }
+
+    [Fact]
+    public void GamepadTriggersAreAnalogPerHandAndClickPastHalfway()
+    {
+        Pad.Connected = true;
+        Pad.LeftTrigger = 0.3f;
+        Pad.RightTrigger = 0.8f;
+        scene.Step(0.02f);
+        var xr = scene.Devices.Simulate();
+
+        Assert.Equal(0.3f, bridge.LeftTrigger, 4);
+        Assert.Equal(0.8f, bridge.RightTrigger, 4);
+        Assert.True(xr.LeftController.Handle.TryGetFeatureValue(CommonUsages.TriggerButton, out bool leftClick));
+        Assert.True(xr.RightController.Handle.TryGetFeatureValue(CommonUsages.TriggerButton, out bool rightClick));
+        Assert.False(leftClick);
+        Assert.True(rightClick);
+
+        Pad.RightTrigger = 0f;
+        Mouse.SetButton(MouseButton.Left, true); // the mouse still pulls the active hand's trigger
+        scene.Step(0.02f);
+        Assert.Equal(1f, bridge.RightTrigger);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0f, 0f, 0f)]       // inside the dead zone
+    [InlineData(0f, 1f, 0f, 1f)]         // full tilt stays full
+    [InlineData(0f, -0.575f, 0f, -0.5f)] // half of the travel past the dead zone
+    [InlineData(-1f, 0f, -1f, 0f)]
+    public void GamepadSticksPushTheThumbsticksPastADeadZone(float x, float y, float expectedX, float expectedY)
+    {
+        Pad.Connected = true;
+        Pad.LeftStick = new Vector2(x, y);
+        Pad.RightStick = new Vector2(y, x);
+        scene.Step(0.02f);
+
+        Assert.Equal(expectedX, bridge.LeftThumbstickAxis.X, 3);
+        Assert.Equal(expectedY, bridge.LeftThumbstickAxis.Y, 3);
+        Assert.Equal(expectedY, bridge.RightThumbstickAxis.X, 3);
+        Assert.Equal(expectedX, bridge.RightThumbstickAxis.Y, 3);
+    }
+
+    [Fact]
+    public void KeysAndGamepadTogetherNeverPushAStickPastFullTilt()
+    {
+        Pad.Connected = true;
+        Pad.LeftStick = Vector2.UnitY;
+        Keys.SetKey(Key.W, true);
+        scene.Step(0.02f);
+        Assert.Equal(Vector2.UnitY, bridge.LeftThumbstickAxis);
+    }
+
     [Fact]
     public void MouseLooksOnlyWhileTheRightButtonIsHeldOrTheCursorIsCaptured()
     {

@@ -33,6 +33,8 @@ public class VRUISystemTests
         Assert.Equal("CameraCaster", caster.Name);
         Assert.Equal(5f, caster.FieldOfView);
         Assert.Equal(0.01f, caster.NearClip);
+        Assert.Equal(CameraTargetEye.None, caster.TargetEye);
+        Assert.Equal(CameraClearFlags.Nothing, caster.ClearFlags);
         Assert.False(caster.Enabled);
         Assert.Same(caster, rig.Canvas.WorldCamera);
         Assert.Equal(new Vector2(caster.PixelWidth / 2, caster.PixelHeight / 2), system.EventData!.Position);

@@ -4,7 +4,7 @@ namespace Arvo.Platform.Render;
 
 /// <summary>
 /// A perspective view from its object's pose, looking along the object's +Z. <see cref="Main"/> is the enabled
-/// camera on an object tagged "MainCamera" in the active scene. Its matrices are in the engine's left-handed
+/// camera on an object tagged "MainCamera" in the active scene that draws to some eye. Its matrices are in the engine's left-handed
 /// frame; only the host's renderer converts them for the GPU.
 /// </summary>
 public sealed class Camera : Component
@@ -16,6 +16,12 @@ public sealed class Camera : Component
     public float NearClip = 0.01f;
     public float FarClip = 1000f;
     public Color ClearColor = new(0.19f, 0.3f, 0.47f);
+    public CameraClearFlags ClearFlags = CameraClearFlags.SolidColor;
+
+    /// <summary>A camera for no eye is never drawn and sees nothing; it can still define rays, as a pointer's caster does.</summary>
+    public CameraTargetEye TargetEye = CameraTargetEye.Both;
+
+    public bool DrawsToAnEye => TargetEye != CameraTargetEye.None;
 
     /// <summary>Order among cameras, lower first, for a host that draws several; the desktop draws the main camera.</summary>
     public float Depth;

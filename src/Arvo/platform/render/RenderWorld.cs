@@ -24,13 +24,13 @@ public sealed class RenderWorld : SceneSystem
 
     public int ScreenHeight { get; private set; } = 720;
 
-    /// <summary>The first enabled camera on an object tagged "MainCamera".</summary>
+    /// <summary>The first enabled camera on an object tagged "MainCamera" that draws to some eye.</summary>
     public Camera? MainCamera
     {
         get
         {
             for (int i = 0; i < cameras.Count; i++)
-                if (cameras[i].SceneObject.Tag == Camera.MainCameraTag)
+                if (cameras[i].DrawsToAnEye && cameras[i].SceneObject.Tag == Camera.MainCameraTag)
                     return cameras[i];
             return null;
         }
@@ -67,12 +67,13 @@ public sealed class RenderWorld : SceneSystem
 
     protected internal override void BeforeRender() => UpdateVisibility();
 
-    /// <summary>Marks each renderer seen by any enabled camera, then raises the hooks for those that changed.</summary>
+    /// <summary>Marks each renderer seen by any enabled camera that draws to an eye, then raises the hooks for those that changed.</summary>
     public void UpdateVisibility()
     {
         frusta.Clear();
         for (int i = 0; i < cameras.Count; i++)
-            frusta.Add(cameras[i].Frustum);
+            if (cameras[i].DrawsToAnEye)
+                frusta.Add(cameras[i].Frustum);
         changed.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {

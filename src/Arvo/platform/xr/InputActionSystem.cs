@@ -1,7 +1,7 @@
 namespace Arvo.Platform.XR;
 
 /// <summary>
-/// A scene's input-action system: the keyboard and mouse state, the enabled actions (refreshed at the start of
+/// A scene's input-action system: the keyboard, mouse and gamepad state, the enabled actions (refreshed at the start of
 /// each frame, before any component runs) and the action sets enabled in the scene.
 /// </summary>
 public sealed class InputActionSystem : SceneSystem
@@ -13,6 +13,8 @@ public sealed class InputActionSystem : SceneSystem
     public Keyboard Keyboard { get; } = new();
 
     public Mouse Mouse { get; } = new();
+
+    public Gamepad Gamepad { get; } = new();
 
     public int EnabledActionCount => enabled.Count;
 
@@ -57,5 +59,6 @@ public sealed class InputActionSystem : SceneSystem
     {
         Keyboard.EndFrame();
         Mouse.EndFrame();
+        Gamepad.EndFrame();
     }
 }

@@ -102,6 +102,43 @@ public class RendererTests
     }
 
     [Theory]
+    [InlineData(CameraTargetEye.Both, true)]
+    [InlineData(CameraTargetEye.Left, true)]
+    [InlineData(CameraTargetEye.Right, true)]
+    [InlineData(CameraTargetEye.None, false)]
+    public void A_camera_for_no_eye_is_never_main_and_sees_nothing(CameraTargetEye eye, bool drawn)
+    {
+        var scene = new Scene();
+        var cube = Shape(scene, "Cube", new Material());
+        cube.Transform.Position = new Vector3(0f, 0f, 5f);
+        var head = scene.CreateObject("Head");
+        head.Tag = Camera.MainCameraTag;
+        var camera = head.AddComponent<Camera>();
+        camera.TargetEye = eye;
+        scene.Step(0.02f);
+
+        Assert.Equal(drawn ? camera : null, Camera.Main);
+        Assert.Equal(drawn, cube.IsVisible);
+    }
+
+    [Fact]
+    public void A_scene_file_sets_clear_flags_and_target_eye_by_name()
+    {
+        var scene = new Scene();
+        Arvo.Platform.Content.SceneFile.LoadText(scene, """
+        { "objects": [ { "id": "cam", "components": [ { "type": "Camera", "ClearFlags": "Depth", "TargetEye": "Left" } ] },
+                       { "id": "plain", "components": [ { "type": "Camera" } ] } ] }
+        """, "cameras.json");
+
+        var camera = scene.FindByName("cam")!.GetComponent<Camera>()!;
+        Assert.Equal(CameraClearFlags.Depth, camera.ClearFlags);
+        Assert.Equal(CameraTargetEye.Left, camera.TargetEye);
+        var plain = scene.FindByName("plain")!.GetComponent<Camera>()!;
+        Assert.Equal(CameraClearFlags.SolidColor, plain.ClearFlags);
+        Assert.Equal(CameraTargetEye.Both, plain.TargetEye);
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 5f, true)]      // straight ahead
     [InlineData(0f, 0f, -5f, false)]    // behind
     [InlineData(20f, 0f, 5f, false)]    // far to the right
