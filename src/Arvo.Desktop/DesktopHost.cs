@@ -19,6 +19,7 @@ internal sealed class DesktopHost
     private Overlays? overlays;
     private SceneRenderer? renderer;
     private DesktopHeadsetEmulator? emulator;
+    private bool emulatorSearched;
     private bool cursorHidden;
     private string? captureTo;
     private bool captureAsked;
@@ -63,6 +64,7 @@ internal sealed class DesktopHost
             // A run of a set number of frames is scripted: nobody is there to read the help.
             overlays = new Overlays(FindEmulator(scene) != null ? DesktopHeadsetEmulator.Controls : [], helpAtStart: options.Frames == null);
             scene.Draw = () => DrawFrame(scene);
+            scene.SceneLoaded += (_, _) => emulatorSearched = false;
             RunFrames(scene);
             scene.Quit();
             if (report != null && !report.Write(options.Report!, scene, out var error))
@@ -104,8 +106,6 @@ internal sealed class DesktopHost
             world.SetScreenSize(width, height);
             input.Read(scene);
             var emulated = FindEmulator(scene);
-            if (emulated != null)
-                emulated.ViewportSize = new System.Numerics.Vector2(width, height);
             float seconds = input.FrameSeconds;
             overlays!.Update(scene, seconds);
             scene.Step(seconds);
@@ -116,11 +116,17 @@ internal sealed class DesktopHost
         }
     }
 
-    /// <summary>The scene's running emulator, looked up again only once the last one is gone.</summary>
+    /// <summary>
+    /// The scene's running emulator. The scene is searched once, and again only after a scene load or once the
+    /// emulator found is gone, so a scene without one is not searched every frame.
+    /// </summary>
     private DesktopHeadsetEmulator? FindEmulator(Scene scene)
     {
-        if (emulator == null || emulator.IsDestroyed || !emulator.IsActiveAndEnabled)
+        if (!emulatorSearched || (emulator != null && emulator.IsDestroyed))
+        {
             emulator = scene.FindFirst<DesktopHeadsetEmulator>();
+            emulatorSearched = true;
+        }
         return emulator != null && emulator.IsActiveAndEnabled ? emulator : null;
     }
 

@@ -67,12 +67,8 @@ public sealed class DesktopHeadsetEmulator : Component
 
     public bool RightHandActive => rightHandActive;
 
-    /// <summary>The window's size in pixels, which the hand ray needs; the host sets it when the window changes.</summary>
-    public Vector2 ViewportSize
-    {
-        get => viewportSize;
-        set => viewportSize = value.X >= 1 && value.Y >= 1 ? value : viewportSize;
-    }
+    /// <summary>The window's size in pixels, which the hand ray needs: the render world's screen size, read each frame.</summary>
+    public Vector2 ViewportSize => viewportSize;
 
     public Quaternion HeadRotation => MathX.FromEuler(pitch, yaw, 0f);
 
@@ -106,8 +102,12 @@ public sealed class DesktopHeadsetEmulator : Component
         if (keyboard.WasPressedThisFrame(Key.Tab))
             rightHandActive = !rightHandActive;
 
-        if (Scene.FindSystem<RenderWorld>()?.MainCamera is { } view)
-            VerticalFieldOfView = view.FieldOfView;
+        if (Scene.FindSystem<RenderWorld>() is { } world)
+        {
+            viewportSize = new Vector2(world.ScreenWidth, world.ScreenHeight);
+            if (world.MainCamera is { } view)
+                VerticalFieldOfView = view.FieldOfView;
+        }
 
         bool looking = CursorCaptured || mouse.IsDown(MouseButton.Right);
         if (looking)

@@ -154,7 +154,7 @@ public class DesktopHeadsetEmulatorTests
     [Fact]
     public void TheActiveHandFollowsTheMouseRayAtTheWheelDepth()
     {
-        emulator.ViewportSize = new Vector2(800, 600);
+        scene.GetSystem<RenderWorld>().SetScreenSize(800, 600);
         Mouse.Position = new Vector2(400, 300);
         Mouse.Scroll = new Vector2(0, 2);
         scene.Step(0.02f);
