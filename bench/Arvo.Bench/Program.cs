@@ -7,6 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "scale")
+            return ScaleReport.Run();
         if (args.Length > 0 && args[0] == "paced")
             return PacedRun.RunAll(args);
         if (args.Length > 0 && args[0] == "paced-once")

@@ -2,7 +2,6 @@ using System.Numerics;
 using Arvo.Platform;
 using Arvo.Platform.Physics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Engines;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -15,7 +14,6 @@ namespace Arvo.Bench.Platform.Physics;
 /// components against the same bodies made and stepped in a bare Jitter2 world, in one run. Target: under 100 ms.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, iterationCount: 10, warmupCount: 2)]
 public class BodyCreationBench
 {
     private const float Step = 0.02f;
