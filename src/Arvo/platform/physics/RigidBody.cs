@@ -42,6 +42,9 @@ public sealed class RigidBody : Component
     internal BodySettings AppliedSettings;
     internal Vector3 PendingForce, PendingTorque;
     internal bool HasMoveTarget, HasRotateTarget;
+
+    /// <summary>Queued for its library body to be made at the next flush.</summary>
+    internal bool PendingCreate;
     internal Vector3 MoveTarget;
     internal Quaternion RotateTarget = Quaternion.Identity;
 
@@ -75,6 +78,7 @@ public sealed class RigidBody : Component
             velocity = value;
             if (Body != null && !Body.IsStatic)
                 Body.J.Velocity = value.ToJ();
+            Body?.Touch();
         }
     }
 
@@ -89,6 +93,7 @@ public sealed class RigidBody : Component
             angularVelocity = value;
             if (Body != null && !Body.IsStatic)
                 Body.J.AngularVelocity = value.ToJ();
+            Body?.Touch();
         }
     }
 
@@ -136,7 +141,11 @@ public sealed class RigidBody : Component
 
     public void Sleep() => Body?.J.SetActivationState(false);
 
-    public void WakeUp() => Body?.J.SetActivationState(true);
+    public void WakeUp()
+    {
+        Body?.J.SetActivationState(true);
+        Body?.Touch();
+    }
 
     public override void OnEnable() => Scene.Physics.AddBody(this);
 
@@ -233,6 +242,7 @@ public sealed class RigidBody : Component
             return;
         MoveTarget = position;
         HasMoveTarget = true;
+        Body?.Touch();
     }
 
     public void MoveRotation(Quaternion rotation)
@@ -244,6 +254,7 @@ public sealed class RigidBody : Component
         }
         RotateTarget = Quaternion.Normalize(rotation);
         HasRotateTarget = true;
+        Body?.Touch();
     }
 
     public void ResetCenterOfMass()
