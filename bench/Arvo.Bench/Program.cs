@@ -8,7 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "scale")
-            return ScaleReport.Run();
+            return ScaleReport.Run(args[1..]);
         if (args.Length > 0 && args[0] == "paced")
             return PacedRun.RunAll(args);
         if (args.Length > 0 && args[0] == "paced-once")

@@ -12,16 +12,22 @@ namespace Arvo.Bench;
 /// </summary>
 public static class ScaleReport
 {
-    public static int Run()
+    /// <summary>Runs the named parts (floor, boxes, creation, ui), or all of them when none is named.</summary>
+    public static int Run(string[] parts)
     {
+        bool Wanted(string part) => parts.Length == 0 || parts.Contains(part);
         Console.WriteLine("| figure | ours | reference | ratio |");
         Console.WriteLine("|---|---|---|---|");
-        GrabFloor();
-        foreach (int boxes in new[] { 1000, 5000 })
-            foreach (bool asleep in new[] { true, false })
-                Boxes(boxes, asleep);
-        Creation();
-        StackedUi();
+        if (Wanted("floor"))
+            GrabFloor();
+        if (Wanted("boxes"))
+            foreach (int boxes in new[] { 1000, 5000 })
+                foreach (bool asleep in new[] { true, false })
+                    Boxes(boxes, asleep);
+        if (Wanted("creation"))
+            Creation();
+        if (Wanted("ui"))
+            StackedUi();
         return 0;
     }
 
@@ -39,7 +45,7 @@ public static class ScaleReport
     {
         var bench = new SleepingBoxesBench { Boxes = boxes, Asleep = asleep };
         bench.Setup();
-        var (ours, reference) = Alternate(bench.ArvoStep, bench.BareStep, 40);
+        var (ours, reference) = Alternate(bench.ArvoStep, bench.BareStep, asleep ? 60 : 15);
         const int steps = 20; // steps per operation in the benchmark
         Row($"{boxes:N0} boxes {(asleep ? "asleep" : "awake")}, one step (reference: bare Jitter2)", ours / steps, reference / steps);
         bench.Cleanup();

@@ -32,7 +32,8 @@ public sealed class PhysicsWorld : SceneSystem
     // step (awake or changed bodies, parents first) and the bodies whose poses the last step wrote.
     private readonly List<PhysicsBody> touched = new();
     private readonly List<PhysicsBody> stepBodies = new();
-    private List<PhysicsBody> written = new(), writtenBefore = new();
+    private readonly List<PhysicsBody> written = new();
+    private List<PhysicsBody> moving = new(), movingBefore = new();
     private readonly List<PhysicsBody> sortScratch = new();
     private int stepStamp;
     private readonly PhysicsQueries queries;
@@ -531,22 +532,24 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     /// <summary>
-    /// The bodies whose poses go to their transforms after the step: those worked on, those the library woke
-    /// during it, and those written last step (one more write settles a body that just fell asleep).
+    /// The bodies whose poses go to their transforms after the step: those worked on and those the library woke
+    /// during it, and once more those of the step before (one more write settles a body that just fell asleep).
     /// </summary>
     private void ListWrittenBodies()
     {
-        (written, writtenBefore) = (writtenBefore, written);
-        written.Clear();
+        (moving, movingBefore) = (movingBefore, moving);
+        moving.Clear();
         stepStamp++;
         for (int i = 0; i < stepBodies.Count; i++)
-            ListOnce(written, stepBodies[i]);
+            ListOnce(moving, stepBodies[i]);
         var active = jitter.RigidBodies.Active;
         for (int i = 0; i < active.Length; i++)
             if (active[i].Tag is PhysicsBody { Component: not null } body)
-                ListOnce(written, body);
-        for (int i = 0; i < writtenBefore.Count; i++)
-            ListOnce(written, writtenBefore[i]);
+                ListOnce(moving, body);
+        written.Clear();
+        written.AddRange(moving);
+        for (int i = 0; i < movingBefore.Count; i++)
+            ListOnce(written, movingBefore[i]);
         ParentsFirst(written);
     }
 
