@@ -74,7 +74,12 @@ public sealed class RigidBody : Component
                 return;
             velocity = value;
             if (Body != null && !Body.IsStatic)
+            {
                 Body.J.Velocity = value.ToJ();
+                // A sleeping body would not move: giving it a speed wakes it.
+                if (value != Vector3.Zero)
+                    Body.J.SetActivationState(true);
+            }
         }
     }
 
@@ -88,7 +93,12 @@ public sealed class RigidBody : Component
                 return;
             angularVelocity = value;
             if (Body != null && !Body.IsStatic)
+            {
                 Body.J.AngularVelocity = value.ToJ();
+                // A sleeping body would not move: giving it a speed wakes it.
+                if (value != Vector3.Zero)
+                    Body.J.SetActivationState(true);
+            }
         }
     }
 
