@@ -118,54 +118,46 @@ public class InputBridge : Component
     /// The scene's bridge: the recorded one, else the first found in the scene, else a new one on a new scene
     /// object named "InputBridge".
     /// </summary>
-    public static InputBridge Instance
-    {
-        get
-        {
-            var registry = InputBridgeRegistry.Current;
-            if (registry.Instance is { IsDestroyed: false } recorded)
-                return recorded;
-            registry.Instance = registry.Scene.FindFirst<InputBridge>();
-            if (registry.Instance == null)
-                registry.Scene.CreateObject("InputBridge").AddComponent<InputBridge>();
-            return registry.Instance!;
-        }
-    }
+    public static InputBridge Instance =>
+        SceneSingleton<InputBridge>.OfActive(static scene => scene.CreateObject("InputBridge").AddComponent<InputBridge>());
+
+    internal static readonly ClassWideEvent<InputsUpdatedAction> InputsUpdatedListeners = new();
+    internal static readonly ClassWideEvent<ControllerFoundAction> ControllerFoundListeners = new();
 
     /// <summary>
-    /// Raised after every refresh of the snapshot. Listeners are added and removed lock-free and belong to the scene
-    /// active when they are added, so scenes running side by side do not hear each other's bridges.
+    /// Raised after every refresh of the snapshot. Listeners are kept per thread (see <see cref="ClassWideEvent{T}"/>):
+    /// one may subscribe before its scene exists and unsubscribe whichever scene is active.
     /// </summary>
     public static event InputsUpdatedAction OnInputsUpdated
     {
-        add => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.InputsUpdated, value, add: true);
-        remove => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.InputsUpdated, value, add: false);
+        add => InputsUpdatedListeners.Add(value);
+        remove => InputsUpdatedListeners.Remove(value);
     }
 
     /// <summary>Raised when device identification finds a named controller; listeners are kept like <see cref="OnInputsUpdated"/>'s.</summary>
     public static event ControllerFoundAction OnControllerFound
     {
-        add => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.ControllerFound, value, add: true);
-        remove => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.ControllerFound, value, add: false);
+        add => ControllerFoundListeners.Add(value);
+        remove => ControllerFoundListeners.Remove(value);
     }
 
     public float DownThreshold => _downThreshold;
 
-    private InputBridgeRegistry Registry => Scene.GetSystem<InputBridgeRegistry>();
+    private SceneSingleton<InputBridge> Registry => Scene.GetSystem<SceneSingleton<InputBridge>>();
 
     // ---- lifecycle -------------------------------------------------------------------------------
 
     public override void Awake()
     {
         var registry = Registry;
-        if (registry.Instance is { IsDestroyed: false } other && other != this)
+        if (registry.Recorded is { } other && other != this)
         {
             // The first bridge stays; this one never runs.
             Enabled = false;
             Destroy(this);
             return;
         }
-        registry.Instance = this;
+        registry.Record(this);
         setDeviceProperties();
     }
 
@@ -202,9 +194,7 @@ public class InputBridge : Component
 
     public override void OnDestroy()
     {
-        var registry = Registry;
-        if (registry.Instance == this)
-            registry.Instance = null;
+        Registry.Forget(this);
     }
 
     protected void onDeviceChanged(XRDevice device)
@@ -608,10 +598,10 @@ public class InputBridge : Component
         SupportsBothTouchPadAndJoystick = IsValveIndexController;
         ConnectedControllerType = GetControllerType();
         if (!string.IsNullOrEmpty(Instance.GetControllerName()))
-            Registry.ControllerFound?.Invoke();
+            ControllerFoundListeners.Listeners?.Invoke();
     }
 
-    private void RaiseInputsUpdated() => Registry.InputsUpdated?.Invoke();
+    private void RaiseInputsUpdated() => InputsUpdatedListeners.Listeners?.Invoke();
 
     private XRDevice FirstDevice(InputDeviceCharacteristics characteristics)
     {
