@@ -397,7 +397,16 @@ public sealed class PhysicsWorld : SceneSystem
         if (rebinds.Count > 0)
             Rebind();
         for (int i = 0; i < joints.Count; i++)
-            joints[i].PreStep(deltaTime);
+        {
+            try
+            {
+                joints[i].PreStep(deltaTime);
+            }
+            catch (Exception e)
+            {
+                joints[i].Fail(e);
+            }
+        }
 
         contacts.BeginImpulses();
         surfaces.BeginStep();
