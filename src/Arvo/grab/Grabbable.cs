@@ -1171,17 +1171,17 @@ public class Grabbable : Component
     {
         if (input == null || hand.HandSide == ControllerHand.None)
             return;
-        bool left = hand.HandSide == ControllerHand.Left;
-        float gripValue = left ? input.LeftGrip : input.RightGrip;
-        float triggerValue = left ? input.LeftTrigger : input.RightTrigger;
-        bool triggerUp = left ? input.LeftTriggerUp : input.RightTriggerUp;
-        bool triggerDown = left ? input.LeftTriggerDown : input.RightTriggerDown;
-        bool button1 = left ? input.XButton : input.AButton;
-        bool button1Down = left ? input.XButtonDown : input.AButtonDown;
-        bool button1Up = left ? input.XButtonUp : input.AButtonUp;
-        bool button2 = left ? input.YButton : input.BButton;
-        bool button2Down = left ? input.YButtonDown : input.BButtonDown;
-        bool button2Up = left ? input.YButtonUp : input.BButtonUp;
+        var controls = input.Hand(hand.HandSide);
+        float gripValue = controls.Grip;
+        float triggerValue = controls.Trigger;
+        bool triggerUp = controls.TriggerUp;
+        bool triggerDown = controls.TriggerDown;
+        bool button1 = controls.Button1;
+        bool button1Down = controls.Button1Down;
+        bool button1Up = controls.Button1Up;
+        bool button2 = controls.Button2;
+        bool button2Down = controls.Button2Down;
+        bool button2Up = controls.Button2Up;
 
         for (int i = 0; i < events.Count; i++)
         {

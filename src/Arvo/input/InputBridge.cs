@@ -465,27 +465,28 @@ public class InputBridge : Component
         _ => false,
     };
 
-    /// <summary>A binding relative to the holding hand: the X/Y buttons and left controls, or A/B and the right ones.</summary>
-    public bool GetGrabbedControllerBinding(GrabbedControllerBinding val, ControllerHand hand) => hand switch
-    {
-        ControllerHand.Left => GrabbedBinding(val, XButton, XButtonDown, YButton, YButtonDown, LeftTrigger, LeftTriggerDown, LeftGrip, LeftGripDown),
-        ControllerHand.Right => GrabbedBinding(val, AButton, AButtonDown, BButton, BButtonDown, RightTrigger, RightTriggerDown, RightGrip, RightGripDown),
-        _ => false,
-    };
+    /// <summary>One hand's controls of this frame's snapshot.</summary>
+    public HandInput Hand(ControllerHand hand) => new(this, hand);
 
-    private bool GrabbedBinding(GrabbedControllerBinding val, bool button1, bool button1Down, bool button2, bool button2Down,
-        float trigger, bool triggerDown, float grip, bool gripDown) => val switch
+    /// <summary>A binding relative to the holding hand: the X/Y buttons and left controls, or A/B and the right ones.</summary>
+    public bool GetGrabbedControllerBinding(GrabbedControllerBinding val, ControllerHand hand)
     {
-        GrabbedControllerBinding.Button1 => button1,
-        GrabbedControllerBinding.Button1Down => button1Down,
-        GrabbedControllerBinding.Button2 => button2,
-        GrabbedControllerBinding.Button2Down => button2Down,
-        GrabbedControllerBinding.Trigger => trigger > DownThreshold,
-        GrabbedControllerBinding.TriggerDown => triggerDown,
-        GrabbedControllerBinding.Grip => grip > DownThreshold,
-        GrabbedControllerBinding.GripDown => gripDown,
-        _ => false,
-    };
+        if (hand == ControllerHand.None)
+            return false;
+        var controls = Hand(hand);
+        return val switch
+        {
+            GrabbedControllerBinding.Button1 => controls.Button1,
+            GrabbedControllerBinding.Button1Down => controls.Button1Down,
+            GrabbedControllerBinding.Button2 => controls.Button2,
+            GrabbedControllerBinding.Button2Down => controls.Button2Down,
+            GrabbedControllerBinding.Trigger => controls.Trigger > DownThreshold,
+            GrabbedControllerBinding.TriggerDown => controls.TriggerDown,
+            GrabbedControllerBinding.Grip => controls.Grip > DownThreshold,
+            GrabbedControllerBinding.GripDown => controls.GripDown,
+            _ => false,
+        };
+    }
 
     public Vector2 GetInputAxisValue(InputAxis val) => val switch
     {

@@ -108,6 +108,9 @@ public class PlayerTeleport : Component
         remove => AfterTeleportListeners.Remove(value);
     }
 
+    /// <summary>The hand whose stick aims: the left one when <see cref="HandSide"/> says so, the right one otherwise.</summary>
+    private ControllerHand AimingHand => HandSide == ControllerHand.Left ? ControllerHand.Left : ControllerHand.Right;
+
     public Transform? teleportTransform => HandSide == ControllerHand.Left ? TeleportBeginTransform : TeleportBeginTransformAlt;
 
     public Vector2 handedThumbstickAxis
@@ -115,7 +118,7 @@ public class PlayerTeleport : Component
         get
         {
             var bridge = input ?? InputBridge.Instance;
-            return HandSide == ControllerHand.Left ? bridge.LeftThumbstickAxis : bridge.RightThumbstickAxis;
+            return bridge.Hand(AimingHand).ThumbstickAxis;
         }
     }
 
@@ -474,7 +477,7 @@ public class PlayerTeleport : Component
         return ControlType switch
         {
             TeleportControls.BButton => bridge.BButton,
-            TeleportControls.ThumbstickDown => HandSide == ControllerHand.Left ? bridge.LeftThumbstick : bridge.RightThumbstick,
+            TeleportControls.ThumbstickDown => bridge.Hand(AimingHand).ThumbstickClick,
             TeleportControls.ThumbstickRotate => AimingByStick(handedThumbstickAxis),
             _ => false,
         };
@@ -498,7 +501,7 @@ public class PlayerTeleport : Component
             case TeleportControls.BButton:
                 return !bridge.BButton;
             case TeleportControls.ThumbstickDown:
-                return HandSide == ControllerHand.Left ? !bridge.LeftThumbstick : !bridge.RightThumbstick;
+                return !bridge.Hand(AimingHand).ThumbstickClick;
             case TeleportControls.ThumbstickRotate:
                 var axis = handedThumbstickAxis;
                 if (MathF.Abs(axis.X) > AimHold || MathF.Abs(axis.Y) > AimHold)
