@@ -71,19 +71,24 @@ public class InputBridgeLifecycleTests
     }
 
     [Fact]
-    public void EachScenesBridgeCallsOnlyTheListenersAddedInThatScene()
+    public void AListenerAddedBeforeAnySceneHearsEveryBridgeOnItsThread()
     {
-        var first = new XRRig();
-        int heardFirst = 0;
-        InputBridge.OnInputsUpdated += () => heardFirst++;
-        var second = new XRRig();
-        int heardSecond = 0;
-        InputBridge.OnInputsUpdated += () => heardSecond++;
-
-        second.Step(2);
-        first.Step();
-        Assert.Equal((1, 2), (heardFirst, heardSecond));
-        Assert.Same(first.Bridge, InputBridge.Instance); // the scene stepped last is the active one
+        int heard = 0;
+        InputBridge.InputsUpdatedAction listener = () => heard++;
+        InputBridge.OnInputsUpdated += listener;
+        try
+        {
+            var first = new XRRig();
+            var second = new XRRig();
+            second.Step(2);
+            first.Step();
+            Assert.Equal(3, heard);
+            Assert.Same(first.Bridge, InputBridge.Instance); // the scene stepped last is the active one
+        }
+        finally
+        {
+            InputBridge.OnInputsUpdated -= listener;
+        }
     }
 
     private sealed class GripReader : Component

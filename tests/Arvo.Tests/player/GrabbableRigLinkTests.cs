@@ -41,21 +41,20 @@ public class GrabbableRigLinkTests
         rig.SetGrip(R, 1f);
         rig.Step(2);
         Assert.True(item.BeingHeld);
-        var events = PlayerMovementEvents.Of(rig.Scene);
 
-        events.BeforeTeleport?.Invoke();
+        PlayerTeleport.BeforeTeleportListeners.Listeners?.Invoke();
         Assert.Equal(teleportAndTurn, item.IsLocked);
-        events.AfterTeleport?.Invoke();
+        PlayerTeleport.AfterTeleportListeners.Listeners?.Invoke();
         Assert.False(item.IsLocked);
 
-        events.BeforeRotate?.Invoke();
+        PlayerRotation.BeforeRotateListeners.Listeners?.Invoke();
         Assert.Equal(teleportAndTurn, item.IsLocked);
-        events.AfterRotate?.Invoke();
+        PlayerRotation.AfterRotateListeners.Listeners?.Invoke();
         Assert.False(item.IsLocked);
 
-        events.BeforeMove?.Invoke();
+        SmoothLocomotion.BeforeMoveListeners.Listeners?.Invoke();
         Assert.Equal(smoothMove, item.IsLocked);
-        events.AfterMove?.Invoke();
+        SmoothLocomotion.AfterMoveListeners.Listeners?.Invoke();
         Assert.False(item.IsLocked);
     }
 
@@ -71,13 +70,31 @@ public class GrabbableRigLinkTests
         rig.PutInReach(rig.Right, item);
         rig.SetGrip(R, 1f);
         rig.Step(2);
-        var events = PlayerMovementEvents.Of(rig.Scene);
 
-        events.BeforeMove?.Invoke();
+        SmoothLocomotion.BeforeMoveListeners.Listeners?.Invoke();
         // Position and rotation locked together: the object rides along as the hand's child.
         Assert.Same(rig.Right.Transform, item.Transform.Parent);
-        events.AfterMove?.Invoke();
+        SmoothLocomotion.AfterMoveListeners.Listeners?.Invoke();
         Assert.False(item.IsLocked);
+    }
+
+    [Fact]
+    public void A_turn_in_another_scene_on_the_same_thread_leaves_the_held_object_alone()
+    {
+        var rig = new GrabRig();
+        var item = rig.AddItem("Held", rig.Right.Transform.Position);
+        rig.PutInReach(rig.Right, item);
+        rig.SetGrip(R, 1f);
+        rig.Step(2);
+        Assert.True(item.BeingHeld);
+
+        new GrabRig().Scene.MakeActive();
+        PlayerRotation.BeforeRotateListeners.Listeners?.Invoke();
+        Assert.False(item.IsLocked);
+        rig.Scene.MakeActive();
+        PlayerRotation.BeforeRotateListeners.Listeners?.Invoke();
+        Assert.True(item.IsLocked);
+        PlayerRotation.AfterRotateListeners.Listeners?.Invoke();
     }
 
     [Fact]
@@ -92,12 +109,11 @@ public class GrabbableRigLinkTests
         rig.Step();
         Assert.False(item.BeingHeld);
 
-        var events = PlayerMovementEvents.Of(rig.Scene);
-        Assert.Null(events.BeforeTeleport);
-        Assert.Null(events.AfterTeleport);
-        Assert.Null(events.BeforeRotate);
-        Assert.Null(events.AfterRotate);
-        Assert.Null(events.BeforeMove);
-        Assert.Null(events.AfterMove);
+        Assert.False(PlayerTeleport.BeforeTeleportListeners.HasListenerOn(item));
+        Assert.False(PlayerTeleport.AfterTeleportListeners.HasListenerOn(item));
+        Assert.False(PlayerRotation.BeforeRotateListeners.HasListenerOn(item));
+        Assert.False(PlayerRotation.AfterRotateListeners.HasListenerOn(item));
+        Assert.False(SmoothLocomotion.BeforeMoveListeners.HasListenerOn(item));
+        Assert.False(SmoothLocomotion.AfterMoveListeners.HasListenerOn(item));
     }
 }

@@ -413,7 +413,7 @@ public sealed class Scene : IDisposable
             Run<FixedUpdateCall>(fixedUpdates);
             float dt = Time.FixedDeltaTime;
             for (int i = 0; i < systems.Count; i++)
-                systems[i].FixedStep(dt);
+                RunFixedStep(systems[i], dt);
             Routines.Resume(Routine.Wait.FixedStep);
             Time.ExitFixedStep();
         }
@@ -559,4 +559,20 @@ public sealed class Scene : IDisposable
     }
 
     internal static void LogException(Component c, Hook hook, Exception e) => Log.Error($"Exception in {c}.{hook}: {e}");
+
+    /// <summary>
+    /// A system's fixed step (physics, contact and trigger reports) is logged like a component's hook when it
+    /// throws, so one fault costs that system the rest of this step, never the frame.
+    /// </summary>
+    private static void RunFixedStep(SceneSystem system, float dt)
+    {
+        try
+        {
+            system.FixedStep(dt);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Exception in {system.GetType().Name}.FixedStep: {e}");
+        }
+    }
 }
