@@ -99,6 +99,9 @@ public class InputBridge : Component
     public InputAction? rightThumbstick, rightThumbstickDown, rightThumbNear, rightTouchpad, rightTouchpadDown;
     public InputAction? aButton, bButton, xButton, yButton, startButton, backButton;
 
+    /// <summary>Every action this bridge created and may still have enabled, to release when it is destroyed.</summary>
+    private readonly List<InputAction> createdActions = new();
+
     /// <summary>A configuration flag kept for scene files; it has no effect.</summary>
     public bool ShowInputDebugger;
 
@@ -194,6 +197,11 @@ public class InputBridge : Component
 
     public override void OnDestroy()
     {
+        // The actions stay enabled across a disable, but not past the bridge: a scene loaded again and again would
+        // otherwise keep refreshing every bridge's actions it ever had.
+        foreach (var action in createdActions)
+            action.Disable();
+        createdActions.Clear();
         Registry.Forget(this);
     }
 
@@ -682,6 +690,8 @@ public class InputBridge : Component
     {
         var action = new InputAction(name, valueType ? InputActionType.Value : InputActionType.Button, binding);
         action.Enable(Scene);
+        createdActions.RemoveAll(static a => !a.Enabled);
+        createdActions.Add(action);
         return action;
     }
 }
