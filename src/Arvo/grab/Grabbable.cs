@@ -773,6 +773,11 @@ public class Grabbable : Component
         else
             marker.SetLocalPositionAndRotation(-GrabPositionOffset, Quaternion.Identity);
 
+        // A projectile stuck in something by a fixed joint (an arrow in a moving target) comes free in the hand.
+        if (GetComponent<Projectile>() != null)
+            foreach (var joint in GetComponents<FixedJoint>())
+                Destroy(joint);
+
         switch (GrabPhysics)
         {
             case GrabPhysics.PhysicsJoint: setupConfigJointGrab(grabbedBy, GrabMechanic); break;
