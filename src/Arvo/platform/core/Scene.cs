@@ -6,7 +6,7 @@ namespace Arvo.Platform;
 /// A world of scene objects with its clocks, systems (physics, devices, input), routines, delayed calls and log.
 /// <see cref="Step"/> runs one frame; the order of its phases is the engine's contract with every component.
 /// </summary>
-public sealed class Scene
+public sealed class Scene : IDisposable
 {
     [ThreadStatic] private static Scene? active;
 
@@ -25,6 +25,7 @@ public sealed class Scene
     private XR.InputActionSystem? input;
     private Physics.PhysicsWorld? physics;
     private (string Name, LoadSceneMode Mode)? pendingLoad;
+    private bool disposed;
 
     public Scene(string name = "Untitled")
     {
@@ -412,7 +413,7 @@ public sealed class Scene
             Run<FixedUpdateCall>(fixedUpdates);
             float dt = Time.FixedDeltaTime;
             for (int i = 0; i < systems.Count; i++)
-                systems[i].FixedStep(dt);
+                RunFixedStep(systems[i], dt);
             Routines.Resume(Routine.Wait.FixedStep);
             Time.ExitFixedStep();
         }
@@ -431,6 +432,23 @@ public sealed class Scene
             systems[i].EndOfFrame();
         RunDestruction();
         Time.EndFrame();
+    }
+
+    /// <summary>
+    /// Ends the scene: every object is destroyed (kept-on-load ones too), then each system lets go of what it
+    /// holds outside the process (an XR runtime's session, for one). The scene is not stepped afterwards.
+    /// </summary>
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        var previous = active;
+        active = this;
+        DestroyAllNow(all: true);
+        for (int i = systems.Count - 1; i >= 0; i--)
+            systems[i].Detached();
+        active = previous == this ? null : previous;
     }
 
     /// <summary>Tells every component the application is closing.</summary>
@@ -541,4 +559,20 @@ public sealed class Scene
     }
 
     internal static void LogException(Component c, Hook hook, Exception e) => Log.Error($"Exception in {c}.{hook}: {e}");
+
+    /// <summary>
+    /// A system's fixed step (physics, contact and trigger reports) is logged like a component's hook when it
+    /// throws, so one fault costs that system the rest of this step, never the frame.
+    /// </summary>
+    private static void RunFixedStep(SceneSystem system, float dt)
+    {
+        try
+        {
+            system.FixedStep(dt);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Exception in {system.GetType().Name}.FixedStep: {e}");
+        }
+    }
 }

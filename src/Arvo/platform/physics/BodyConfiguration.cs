@@ -10,9 +10,9 @@ internal static class BodyConfiguration
     public static void Apply(PhysicsBody body, float stepSeconds, bool force)
     {
         var rb = body.Component!;
-        var material = FirstMaterial(body);
+        var surface = ColliderSurfaces.OfBody(body, out body.MixedSurfaces);
         var wanted = new BodySettings(rb.Mass, rb.Drag, rb.AngularDrag, rb.UseGravity, rb.IsKinematic, rb.Constraints,
-            rb.CollisionDetection, material?.DynamicFriction ?? PhysicsWorld.DefaultFriction, material?.Bounciness ?? 0f, stepSeconds);
+            rb.CollisionDetection, surface.Friction, surface.Bounciness, stepSeconds);
         if (!force && wanted == rb.AppliedSettings)
             return;
         rb.AppliedSettings = wanted;
@@ -36,16 +36,8 @@ internal static class BodyConfiguration
         j.AffectedByGravity = rb.UseGravity;
         j.EnableCcd = rb.CollisionDetection != CollisionDetectionMode.Discrete;
         j.AllowedMotion = AllowedMotion(rb.Constraints);
-        j.Friction = NonNegative(wanted.Friction, rb, "friction");
-        j.Restitution = Math.Clamp(float.IsFinite(wanted.Bounciness) ? wanted.Bounciness : 0f, 0f, 1f);
-    }
-
-    private static PhysicsMaterial? FirstMaterial(PhysicsBody body)
-    {
-        foreach (var c in body.Colliders)
-            if (!c.IsTrigger && c.Material != null)
-                return c.Material;
-        return null;
+        j.Friction = wanted.Friction;
+        j.Restitution = wanted.Bounciness;
     }
 
     private static float DragToDamping(float drag, float dt) => 1f - 1f / (1f + drag * dt);

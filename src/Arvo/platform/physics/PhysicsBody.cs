@@ -21,6 +21,9 @@ internal sealed class PhysicsBody
     private static long nextId;
     public bool ShapesDirty = true;
 
+    /// <summary>Its solid colliders carry different friction or bounciness (their contacts are mixed per collider).</summary>
+    public bool MixedSurfaces;
+
     /// <summary>Centre of mass in the transform's (unscaled) frame; the library body sits there.</summary>
     public Vector3 CenterOfMass;
 
@@ -171,15 +174,11 @@ internal sealed class PhysicsBody
         if (wanted == appliedSurface && !ShapesDirty)
             return;
         appliedSurface = wanted;
-        J.Friction = float.IsFinite(wanted.Friction) && wanted.Friction >= 0f ? wanted.Friction : PhysicsWorld.DefaultFriction;
-        J.Restitution = float.IsFinite(wanted.Bounciness) ? Math.Clamp(wanted.Bounciness, 0f, 1f) : 0f;
+        J.Friction = wanted.Friction;
+        J.Restitution = wanted.Bounciness;
     }
 
-    private (float Friction, float Bounciness) Surface()
-    {
-        var material = Colliders.Count > 0 ? Colliders[0].Material : null;
-        return (material?.DynamicFriction ?? PhysicsWorld.DefaultFriction, material?.Bounciness ?? 0f);
-    }
+    private (float Friction, float Bounciness) Surface() => Colliders.Count > 0 ? ColliderSurfaces.Of(Colliders[0]) : (PhysicsWorld.DefaultFriction, 0f);
 
     private Vector3 SolidCenter()
     {

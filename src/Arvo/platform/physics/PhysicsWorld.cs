@@ -33,6 +33,7 @@ public sealed class PhysicsWorld : SceneSystem
     private ContactTracker contacts = null!;
     private TriggerTracker triggerTracker = null!;
     private CharacterMover characters = null!;
+    private ColliderSurfaces surfaces = null!;
     private long nextColliderId;
 
     /// <summary>Four substeps keep joint limits and stiff drives tight at the default 50 Hz step.</summary>
@@ -96,6 +97,7 @@ public sealed class PhysicsWorld : SceneSystem
         contacts = new ContactTracker(this, jitter);
         triggerTracker = new TriggerTracker(this);
         characters = new CharacterMover(this);
+        surfaces = new ColliderSurfaces(this, jitter);
     }
 
     internal CharacterMover.Result MoveCharacter(CharacterController controller, Vector3 motion, bool wasGrounded)
@@ -385,14 +387,29 @@ public sealed class PhysicsWorld : SceneSystem
             jitter.Gravity = g.ToJ();
         for (int i = 0; i < statics.Count; i++)
             BodyStep.SyncStatic(this, statics[i]);
+        surfaces.MixedBodies = 0;
         for (int i = 0; i < bodies.Count; i++)
+        {
             BodyStep.Before(this, bodies[i], deltaTime);
+            if (bodies[i].MixedSurfaces)
+                surfaces.MixedBodies++;
+        }
         if (rebinds.Count > 0)
             Rebind();
         for (int i = 0; i < joints.Count; i++)
-            joints[i].PreStep(deltaTime);
+        {
+            try
+            {
+                joints[i].PreStep(deltaTime);
+            }
+            catch (Exception e)
+            {
+                joints[i].Fail(e);
+            }
+        }
 
         contacts.BeginImpulses();
+        surfaces.BeginStep();
         jitter.Step(deltaTime, multiThread: false);
 
         for (int i = 0; i < bodies.Count; i++)
