@@ -244,12 +244,11 @@ public class Grabber : Component
     {
         if (input == null)
             return 0f;
-        return (HandSide, button) switch
+        var hand = input.Hand(HandSide);
+        return button switch
         {
-            (ControllerHand.Left, GrabButton.Grip) => input.LeftGrip,
-            (ControllerHand.Left, GrabButton.Trigger) => input.LeftTrigger,
-            (ControllerHand.Right, GrabButton.Grip) => input.RightGrip,
-            (ControllerHand.Right, GrabButton.Trigger) => input.RightTrigger,
+            GrabButton.Grip => hand.Grip,
+            GrabButton.Trigger => hand.Trigger,
             _ => 0f,
         };
     }
@@ -258,12 +257,11 @@ public class Grabber : Component
     {
         if (input == null)
             return false;
-        return (HandSide, button) switch
+        var hand = input.Hand(HandSide);
+        return button switch
         {
-            (ControllerHand.Left, GrabButton.Grip) => input.LeftGripDown,
-            (ControllerHand.Left, GrabButton.Trigger) => input.LeftTriggerDown,
-            (ControllerHand.Right, GrabButton.Grip) => input.RightGripDown,
-            (ControllerHand.Right, GrabButton.Trigger) => input.RightTriggerDown,
+            GrabButton.Grip => hand.GripDown,
+            GrabButton.Trigger => hand.TriggerDown,
             _ => false,
         };
     }

@@ -99,6 +99,9 @@ public class InputBridge : Component
     public InputAction? rightThumbstick, rightThumbstickDown, rightThumbNear, rightTouchpad, rightTouchpadDown;
     public InputAction? aButton, bButton, xButton, yButton, startButton, backButton;
 
+    /// <summary>Every action this bridge created and may still have enabled, to release when it is destroyed.</summary>
+    private readonly List<InputAction> createdActions = new();
+
     /// <summary>A configuration flag kept for scene files; it has no effect.</summary>
     public bool ShowInputDebugger;
 
@@ -118,54 +121,46 @@ public class InputBridge : Component
     /// The scene's bridge: the recorded one, else the first found in the scene, else a new one on a new scene
     /// object named "InputBridge".
     /// </summary>
-    public static InputBridge Instance
-    {
-        get
-        {
-            var registry = InputBridgeRegistry.Current;
-            if (registry.Instance is { IsDestroyed: false } recorded)
-                return recorded;
-            registry.Instance = registry.Scene.FindFirst<InputBridge>();
-            if (registry.Instance == null)
-                registry.Scene.CreateObject("InputBridge").AddComponent<InputBridge>();
-            return registry.Instance!;
-        }
-    }
+    public static InputBridge Instance =>
+        SceneSingleton<InputBridge>.OfActive(static scene => scene.CreateObject("InputBridge").AddComponent<InputBridge>());
+
+    internal static readonly ClassWideEvent<InputsUpdatedAction> InputsUpdatedListeners = new();
+    internal static readonly ClassWideEvent<ControllerFoundAction> ControllerFoundListeners = new();
 
     /// <summary>
-    /// Raised after every refresh of the snapshot. Listeners are added and removed lock-free and belong to the scene
-    /// active when they are added, so scenes running side by side do not hear each other's bridges.
+    /// Raised after every refresh of the snapshot. Listeners are kept per thread (see <see cref="ClassWideEvent{T}"/>):
+    /// one may subscribe before its scene exists and unsubscribe whichever scene is active.
     /// </summary>
     public static event InputsUpdatedAction OnInputsUpdated
     {
-        add => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.InputsUpdated, value, add: true);
-        remove => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.InputsUpdated, value, add: false);
+        add => InputsUpdatedListeners.Add(value);
+        remove => InputsUpdatedListeners.Remove(value);
     }
 
     /// <summary>Raised when device identification finds a named controller; listeners are kept like <see cref="OnInputsUpdated"/>'s.</summary>
     public static event ControllerFoundAction OnControllerFound
     {
-        add => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.ControllerFound, value, add: true);
-        remove => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.ControllerFound, value, add: false);
+        add => ControllerFoundListeners.Add(value);
+        remove => ControllerFoundListeners.Remove(value);
     }
 
     public float DownThreshold => _downThreshold;
 
-    private InputBridgeRegistry Registry => Scene.GetSystem<InputBridgeRegistry>();
+    private SceneSingleton<InputBridge> Registry => Scene.GetSystem<SceneSingleton<InputBridge>>();
 
     // ---- lifecycle -------------------------------------------------------------------------------
 
     public override void Awake()
     {
         var registry = Registry;
-        if (registry.Instance is { IsDestroyed: false } other && other != this)
+        if (registry.Recorded is { } other && other != this)
         {
             // The first bridge stays; this one never runs.
             Enabled = false;
             Destroy(this);
             return;
         }
-        registry.Instance = this;
+        registry.Record(this);
         setDeviceProperties();
     }
 
@@ -202,9 +197,12 @@ public class InputBridge : Component
 
     public override void OnDestroy()
     {
-        var registry = Registry;
-        if (registry.Instance == this)
-            registry.Instance = null;
+        // The actions stay enabled across a disable, but not past the bridge: a scene loaded again and again would
+        // otherwise keep refreshing every bridge's actions it ever had.
+        foreach (var action in createdActions)
+            action.Disable();
+        createdActions.Clear();
+        Registry.Forget(this);
     }
 
     protected void onDeviceChanged(XRDevice device)
@@ -475,27 +473,28 @@ public class InputBridge : Component
         _ => false,
     };
 
-    /// <summary>A binding relative to the holding hand: the X/Y buttons and left controls, or A/B and the right ones.</summary>
-    public bool GetGrabbedControllerBinding(GrabbedControllerBinding val, ControllerHand hand) => hand switch
-    {
-        ControllerHand.Left => GrabbedBinding(val, XButton, XButtonDown, YButton, YButtonDown, LeftTrigger, LeftTriggerDown, LeftGrip, LeftGripDown),
-        ControllerHand.Right => GrabbedBinding(val, AButton, AButtonDown, BButton, BButtonDown, RightTrigger, RightTriggerDown, RightGrip, RightGripDown),
-        _ => false,
-    };
+    /// <summary>One hand's controls of this frame's snapshot.</summary>
+    public HandInput Hand(ControllerHand hand) => new(this, hand);
 
-    private bool GrabbedBinding(GrabbedControllerBinding val, bool button1, bool button1Down, bool button2, bool button2Down,
-        float trigger, bool triggerDown, float grip, bool gripDown) => val switch
+    /// <summary>A binding relative to the holding hand: the X/Y buttons and left controls, or A/B and the right ones.</summary>
+    public bool GetGrabbedControllerBinding(GrabbedControllerBinding val, ControllerHand hand)
     {
-        GrabbedControllerBinding.Button1 => button1,
-        GrabbedControllerBinding.Button1Down => button1Down,
-        GrabbedControllerBinding.Button2 => button2,
-        GrabbedControllerBinding.Button2Down => button2Down,
-        GrabbedControllerBinding.Trigger => trigger > DownThreshold,
-        GrabbedControllerBinding.TriggerDown => triggerDown,
-        GrabbedControllerBinding.Grip => grip > DownThreshold,
-        GrabbedControllerBinding.GripDown => gripDown,
-        _ => false,
-    };
+        if (hand == ControllerHand.None)
+            return false;
+        var controls = Hand(hand);
+        return val switch
+        {
+            GrabbedControllerBinding.Button1 => controls.Button1,
+            GrabbedControllerBinding.Button1Down => controls.Button1Down,
+            GrabbedControllerBinding.Button2 => controls.Button2,
+            GrabbedControllerBinding.Button2Down => controls.Button2Down,
+            GrabbedControllerBinding.Trigger => controls.Trigger > DownThreshold,
+            GrabbedControllerBinding.TriggerDown => controls.TriggerDown,
+            GrabbedControllerBinding.Grip => controls.Grip > DownThreshold,
+            GrabbedControllerBinding.GripDown => controls.GripDown,
+            _ => false,
+        };
+    }
 
     public Vector2 GetInputAxisValue(InputAxis val) => val switch
     {
@@ -608,10 +607,10 @@ public class InputBridge : Component
         SupportsBothTouchPadAndJoystick = IsValveIndexController;
         ConnectedControllerType = GetControllerType();
         if (!string.IsNullOrEmpty(Instance.GetControllerName()))
-            Registry.ControllerFound?.Invoke();
+            ControllerFoundListeners.Listeners?.Invoke();
     }
 
-    private void RaiseInputsUpdated() => Registry.InputsUpdated?.Invoke();
+    private void RaiseInputsUpdated() => InputsUpdatedListeners.Listeners?.Invoke();
 
     private XRDevice FirstDevice(InputDeviceCharacteristics characteristics)
     {
@@ -691,6 +690,8 @@ public class InputBridge : Component
     {
         var action = new InputAction(name, valueType ? InputActionType.Value : InputActionType.Button, binding);
         action.Enable(Scene);
+        createdActions.RemoveAll(static a => !a.Enabled);
+        createdActions.Add(action);
         return action;
     }
 }

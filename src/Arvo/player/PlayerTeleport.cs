@@ -83,26 +83,33 @@ public class PlayerTeleport : Component
     protected bool isDestination;
     protected Vector2 teleportAxis;
 
-    /// <summary>Raised when a valid release starts the teleport, before the fade. Listeners belong to the active scene.</summary>
+    internal static readonly ClassWideEvent<OnBeforeTeleportFadeAction> BeforeTeleportFadeListeners = new();
+    internal static readonly ClassWideEvent<OnBeforeTeleportAction> BeforeTeleportListeners = new();
+    internal static readonly ClassWideEvent<OnAfterTeleportAction> AfterTeleportListeners = new();
+
+    /// <summary>Raised when a valid release starts the teleport, before the fade. Listeners are kept per thread (see <see cref="ClassWideEvent{T}"/>).</summary>
     public static event OnBeforeTeleportFadeAction OnBeforeTeleportFade
     {
-        add => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeTeleportFade, value, add: true);
-        remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeTeleportFade, value, add: false);
+        add => BeforeTeleportFadeListeners.Add(value);
+        remove => BeforeTeleportFadeListeners.Remove(value);
     }
 
     /// <summary>Raised just before the player is moved.</summary>
     public static event OnBeforeTeleportAction OnBeforeTeleport
     {
-        add => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeTeleport, value, add: true);
-        remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeTeleport, value, add: false);
+        add => BeforeTeleportListeners.Add(value);
+        remove => BeforeTeleportListeners.Remove(value);
     }
 
     /// <summary>Raised just after the player was moved.</summary>
     public static event OnAfterTeleportAction OnAfterTeleport
     {
-        add => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.AfterTeleport, value, add: true);
-        remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.AfterTeleport, value, add: false);
+        add => AfterTeleportListeners.Add(value);
+        remove => AfterTeleportListeners.Remove(value);
     }
+
+    /// <summary>The hand whose stick aims: the left one when <see cref="HandSide"/> says so, the right one otherwise.</summary>
+    private ControllerHand AimingHand => HandSide == ControllerHand.Left ? ControllerHand.Left : ControllerHand.Right;
 
     public Transform? teleportTransform => HandSide == ControllerHand.Left ? TeleportBeginTransform : TeleportBeginTransformAlt;
 
@@ -111,7 +118,7 @@ public class PlayerTeleport : Component
         get
         {
             var bridge = input ?? InputBridge.Instance;
-            return HandSide == ControllerHand.Left ? bridge.LeftThumbstickAxis : bridge.RightThumbstickAxis;
+            return bridge.Hand(AimingHand).ThumbstickAxis;
         }
     }
 
@@ -375,7 +382,7 @@ public class PlayerTeleport : Component
 
     public virtual void BeforeTeleportFade()
     {
-        PlayerMovementEvents.Of(Scene).BeforeTeleportFade?.Invoke();
+        BeforeTeleportFadeListeners.Listeners?.Invoke();
         StartFade();
     }
 
@@ -391,14 +398,14 @@ public class PlayerTeleport : Component
     public virtual void BeforeTeleport()
     {
         StartFade();
-        PlayerMovementEvents.Of(Scene).BeforeTeleport?.Invoke();
+        BeforeTeleportListeners.Listeners?.Invoke();
     }
 
     public virtual void AfterTeleport()
     {
         if (FadeScreenOnTeleport && fader.IsAlive())
             fader.DoFadeOut();
-        PlayerMovementEvents.Of(Scene).AfterTeleport?.Invoke();
+        AfterTeleportListeners.Listeners?.Invoke();
         DestinationObject?.OnPlayerTeleported.Invoke();
     }
 
@@ -470,7 +477,7 @@ public class PlayerTeleport : Component
         return ControlType switch
         {
             TeleportControls.BButton => bridge.BButton,
-            TeleportControls.ThumbstickDown => HandSide == ControllerHand.Left ? bridge.LeftThumbstick : bridge.RightThumbstick,
+            TeleportControls.ThumbstickDown => bridge.Hand(AimingHand).ThumbstickClick,
             TeleportControls.ThumbstickRotate => AimingByStick(handedThumbstickAxis),
             _ => false,
         };
@@ -494,7 +501,7 @@ public class PlayerTeleport : Component
             case TeleportControls.BButton:
                 return !bridge.BButton;
             case TeleportControls.ThumbstickDown:
-                return HandSide == ControllerHand.Left ? !bridge.LeftThumbstick : !bridge.RightThumbstick;
+                return !bridge.Hand(AimingHand).ThumbstickClick;
             case TeleportControls.ThumbstickRotate:
                 var axis = handedThumbstickAxis;
                 if (MathF.Abs(axis.X) > AimHold || MathF.Abs(axis.Y) > AimHold)

@@ -79,18 +79,21 @@ public class SmoothLocomotion : Component
     /// <summary>Whether the host application has input focus; input actions are read only then (with <see cref="RequireAppFocus"/>).</summary>
     public static bool ApplicationHasFocus { get; set; } = true;
 
-    /// <summary>Raised before every non-zero move. Listeners belong to the active scene.</summary>
+    internal static readonly ClassWideEvent<OnBeforeMoveAction> BeforeMoveListeners = new();
+    internal static readonly ClassWideEvent<OnAfterMoveAction> AfterMoveListeners = new();
+
+    /// <summary>Raised before every non-zero move. Listeners are kept per thread (see <see cref="ClassWideEvent{T}"/>).</summary>
     public static event OnBeforeMoveAction OnBeforeMove
     {
-        add => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeMove, value, add: true);
-        remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeMove, value, add: false);
+        add => BeforeMoveListeners.Add(value);
+        remove => BeforeMoveListeners.Remove(value);
     }
 
     /// <summary>Raised after every non-zero move.</summary>
     public static event OnAfterMoveAction OnAfterMove
     {
-        add => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.AfterMove, value, add: true);
-        remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.AfterMove, value, add: false);
+        add => AfterMoveListeners.Add(value);
+        remove => AfterMoveListeners.Remove(value);
     }
 
     public override void Update()
@@ -279,13 +282,12 @@ public class SmoothLocomotion : Component
             return;
         Magnitude = MathX.Round3(motion.Length());
         CheckControllerReferences();
-        var events = PlayerMovementEvents.Of(Scene);
         if (Magnitude > 0f)
-            events.BeforeMove?.Invoke();
+            BeforeMoveListeners.Listeners?.Invoke();
         if (ControllerType == PlayerControllerType.CharacterController && characterController is { Enabled: true, IsDestroyed: false })
             characterController.Move(motion);
         if (Magnitude > 0f)
-            events.AfterMove?.Invoke();
+            AfterMoveListeners.Listeners?.Invoke();
     }
 
     public virtual bool CheckJump()

@@ -42,24 +42,11 @@ public class VRUISystem : BaseInputModule
     /// object not yet switched on counts as existing, so a pointer that wakes first while a scene file is
     /// switched on finds the scene's configured system instead of making a second one.
     /// </summary>
-    public static VRUISystem Instance
+    public static VRUISystem Instance => SceneSingleton<VRUISystem>.OfActive(static scene =>
     {
-        get
-        {
-            var scene = Scene.Active ?? throw new InvalidOperationException("No scene is active for the VR UI system.");
-            var registry = scene.GetSystem<VRUISystemRegistry>();
-            if (registry.Instance is { IsDestroyed: false } cached)
-                return cached;
-            var found = scene.FindFirst<VRUISystem>(includeInactive: true);
-            if (found == null)
-            {
-                var eventSystem = EventSystem.Current ?? scene.CreateObject(EventSystemName).AddComponent<EventSystem>();
-                found = eventSystem.SceneObject.AddComponent<VRUISystem>();
-            }
-            registry.Instance = found;
-            return found;
-        }
-    }
+        var eventSystem = EventSystem.Current ?? scene.CreateObject(EventSystemName).AddComponent<EventSystem>();
+        return eventSystem.SceneObject.AddComponent<VRUISystem>();
+    }, includeInactive: true);
 
     /// <summary>The object the click handler under the pointer was when the current press began.</summary>
     public SceneObject? InitialPressObject => _initialPressObject;
