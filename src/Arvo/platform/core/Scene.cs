@@ -6,7 +6,7 @@ namespace Arvo.Platform;
 /// A world of scene objects with its clocks, systems (physics, devices, input), routines, delayed calls and log.
 /// <see cref="Step"/> runs one frame; the order of its phases is the engine's contract with every component.
 /// </summary>
-public sealed class Scene
+public sealed class Scene : IDisposable
 {
     [ThreadStatic] private static Scene? active;
 
@@ -25,6 +25,7 @@ public sealed class Scene
     private XR.InputActionSystem? input;
     private Physics.PhysicsWorld? physics;
     private (string Name, LoadSceneMode Mode)? pendingLoad;
+    private bool disposed;
 
     public Scene(string name = "Untitled")
     {
@@ -447,6 +448,23 @@ public sealed class Scene
         RunSystems(SystemPhase.EndOfFrame);
         RunDestruction();
         Time.EndFrame();
+    }
+
+    /// <summary>
+    /// Ends the scene: every object is destroyed (kept-on-load ones too), then each system lets go of what it
+    /// holds outside the process (an XR runtime's session, for one). The scene is not stepped afterwards.
+    /// </summary>
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        var previous = active;
+        active = this;
+        DestroyAllNow(all: true);
+        for (int i = systems.Count - 1; i >= 0; i--)
+            systems[i].Detached();
+        active = previous == this ? null : previous;
     }
 
     /// <summary>Tells every component the application is closing.</summary>
