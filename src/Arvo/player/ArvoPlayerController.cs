@@ -44,6 +44,7 @@ public class ArvoPlayerController : Component
     protected RigidBody? playerRigid;
     protected CapsuleCollider? playerCapsule;
     protected SmoothLocomotion? smoothLocomotion;
+    protected PlayerClimbing? playerClimbing;
     protected bool isClimbing, wasClimbing;
     protected RaycastHit groundHit, hit;
     protected Transform? mainCamera;
@@ -68,6 +69,7 @@ public class ArvoPlayerController : Component
             _initialPosition = playerRigid.Position;
         else
             _initialPosition = Transform.Position;
+        playerClimbing = GetComponentInChildren<PlayerClimbing>();
     }
 
     /// <summary>The body: a character controller in the children, or a rigid body with a capsule on this object.</summary>
@@ -87,9 +89,12 @@ public class ArvoPlayerController : Component
         if (!HasCharacterRig && !HasRigidRig)
             FindBody();
 
-        // Climbing is not part of this rig; the hook stays for subclasses that add it.
+        isClimbing = playerClimbing.IsAlive() && playerClimbing.GrippingAtLeastOneClimbable();
         if (isClimbing != wasClimbing)
+        {
             OnClimbingChange();
+            wasClimbing = isClimbing;
+        }
 
         UpdateCharacterHeight();
         UpdateCameraRigPosition();
@@ -184,12 +189,20 @@ public class ArvoPlayerController : Component
         CameraRig.LocalPosition = local with { Y = y };
     }
 
-    /// <summary>Sizes the body to the head's height, at least 1 m while no headset is worn.</summary>
+    /// <summary>Whether hands hold climbables in this frame.</summary>
+    public bool IsClimbing => isClimbing;
+
+    /// <summary>
+    /// Sizes the body to the head's height, at least 1 m while no headset is worn; while climbing, to the climbing
+    /// height. The body keeps its feet, where the view stands.
+    /// </summary>
     public virtual void UpdateCharacterHeight()
     {
         float minimum = MinimumCapsuleHeight;
         if (!HeadsetActive && minimum < 1f)
             minimum = 1f;
+        float standing = Math.Clamp(CameraHeight + CharacterControllerYOffset, minimum, MaximumCapsuleHeight);
+        bool climbingHeight = isClimbing && playerClimbing!.ClimbingCapsuleHeight > 0f;
         if (HasCharacterRig)
         {
             // Nothing here pulls the controller down to the ground, so it is resized about its feet: growing about
@@ -197,12 +210,14 @@ public class ArvoPlayerController : Component
             // stands on the body's bottom, would move by only half of what the head does.
             var body = characterController!;
             float feet = body.Center.Y - body.Height * 0.5f;
-            body.Height = Math.Clamp(CameraHeight + CharacterControllerYOffset - body.SkinWidth, minimum, MaximumCapsuleHeight);
+            body.Height = climbingHeight
+                ? playerClimbing!.ClimbingCapsuleHeight
+                : Math.Clamp(CameraHeight + CharacterControllerYOffset - body.SkinWidth, minimum, MaximumCapsuleHeight);
             body.Center = body.Center with { Y = feet + body.Height * 0.5f };
         }
         else if (HasRigidRig)
         {
-            float height = Math.Clamp(CameraHeight + CharacterControllerYOffset, minimum, MaximumCapsuleHeight);
+            float height = climbingHeight ? playerClimbing!.ClimbingCapsuleHeight : standing;
             playerCapsule!.Height = height;
             playerCapsule.Center = new Vector3(0f, height * 0.5f + 2f * SphereColliderRadius, 0f);
         }
@@ -250,6 +265,6 @@ public class ArvoPlayerController : Component
         Transform.Position = movePosition;
     }
 
-    /// <summary>Called when the climbing state changes; no effect of its own.</summary>
+    /// <summary>Called once when climbing starts and once when it ends; no effect of its own.</summary>
     public virtual void OnClimbingChange() { }
 }

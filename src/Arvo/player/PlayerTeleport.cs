@@ -74,6 +74,10 @@ public class PlayerTeleport : Component
     protected bool setVariables;
     protected Collider? _hitObject;
     protected Vector3 _hitVector;
+
+    /// <summary>The marker's facing when the landing was last checked (the marker turns with the rig, the checked facing does not).</summary>
+    protected Quaternion _hitRotation = Quaternion.Identity;
+
     protected float _hitAngle;
     protected RaycastHit hit;
     protected Vector3[] segments = [];
@@ -189,7 +193,11 @@ public class PlayerTeleport : Component
         }
         // The line and marker of a frame show the validity computed in the frame before.
         if (aimingTeleport)
+        {
             calculateParabola();
+            if (TeleportMarker != null)
+                _hitRotation = TeleportMarker.Transform.Rotation;
+        }
     }
 
     public void EnableTeleportation() => teleportationEnabled = true;
@@ -358,8 +366,10 @@ public class PlayerTeleport : Component
         if (validTeleport)
         {
             BeforeTeleportFade();
-            var destination = TeleportDestination?.Position ?? _hitVector;
-            var rotation = TeleportMarker?.Transform.Rotation ?? Transform.Rotation;
+            // The point and facing that were checked: a snap turn in the frame of the release swings the marker
+            // (a child of the rig) somewhere that was never checked.
+            var destination = _hitVector;
+            var rotation = TeleportMarker != null ? _hitRotation : Transform.Rotation;
             bool rotate = AllowTeleportRotation;
             DestinationObject = _hitObject?.GetComponent<global::Arvo.TeleportDestination>();
             if (DestinationObject != null && DestinationObject.DestinationTransform != null)
@@ -409,7 +419,7 @@ public class PlayerTeleport : Component
         DestinationObject?.OnPlayerTeleported.Invoke();
     }
 
-    /// <summary>Teleports straight to a point with a facing: no arc, no validation, no fade before the delay.</summary>
+    /// <summary>Teleports the player's feet straight to a point with a facing: no arc, no validation, no fade before the delay.</summary>
     public void TeleportPlayer(Vector3 destination, Quaternion rotation)
     {
         // Not an arc landing, so no authored destination hears of it.
@@ -430,18 +440,17 @@ public class PlayerTeleport : Component
 
         if (controller.IsAlive())
         {
+            // The capsule's bottom goes on the point.
             controller.Enabled = false;
-            float cameraRigHeight = cameraRig != null ? cameraRig.LocalPosition.Y : 0f;
-            float yOffset = playerController != null ? playerController.CharacterControllerYOffset : 0f;
             var body = controller.Transform;
-            body.Position = playerDestination;
-            var local = body.LocalPosition;
-            body.LocalPosition = local with { Y = local.Y - (cameraRigHeight + 1f - yOffset) };
+            float feet = controller.Center.Y - controller.Height * 0.5f;
+            body.Position = playerDestination - new Vector3(0f, feet, 0f);
             if (rotatePlayer)
                 body.Rotation = YawOnly(playerRotation);
         }
         else
         {
+            // A rigid-body rig stands on its origin.
             Transform.Position = playerDestination;
             if (rotatePlayer)
                 Transform.Rotation = YawOnly(playerRotation);

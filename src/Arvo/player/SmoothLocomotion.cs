@@ -355,6 +355,9 @@ public class SmoothLocomotion : Component
         playerSphere = SceneObject.AddComponent<SphereCollider>();
         playerSphere.Center = new Vector3(0f, 0.079f, 0f);
         playerSphere.Radius = 0.08f;
+        // A head collider riding on the rig would push the new body up, which carries the head with it.
+        foreach (var head in GetComponentsInChildren<HeadColliderFollower>())
+            head.IgnoreTheRestOfTheRig();
         playerInitialized = true;
     }
 

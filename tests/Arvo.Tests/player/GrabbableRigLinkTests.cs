@@ -11,12 +11,12 @@ public class GrabbableRigLinkTests
     [Fact]
     public void The_rig_on_or_below_the_player_tagged_object_is_found_before_any_other_and_then_kept()
     {
-        var rig = new GrabRig();
+        var rig = TestRig.Started();
         var stray = rig.Scene.CreateObject("Stray Rig").AddComponent<ArvoPlayerController>();
         var item = rig.AddItem("Cube", new Vector3(0f, 3f, 3f));
         Assert.Same(stray, item.player);
 
-        var fresh = new GrabRig();
+        var fresh = TestRig.Started();
         fresh.Scene.CreateObject("Stray Rig").AddComponent<ArvoPlayerController>();
         var tagged = fresh.TrackingSpace.SceneObject.AddComponent<ArvoPlayerController>();
         var other = fresh.AddItem("Cube", new Vector3(0f, 3f, 3f));
@@ -35,7 +35,7 @@ public class GrabbableRigLinkTests
     [InlineData(GrabPhysics.None, false, false)]
     public void A_held_object_locks_around_teleports_turns_and_smooth_moves_by_its_mode(GrabPhysics mode, bool teleportAndTurn, bool smoothMove)
     {
-        var rig = new GrabRig();
+        var rig = TestRig.Started();
         var item = rig.AddItem("Held", rig.Right.Transform.Position, g => g.GrabPhysics = mode);
         rig.PutInReach(rig.Right, item);
         rig.SetGrip(R, 1f);
@@ -61,7 +61,7 @@ public class GrabbableRigLinkTests
     [Fact]
     public void A_kinematic_object_riding_in_the_hand_keeps_its_rotation_through_a_smooth_move()
     {
-        var rig = new GrabRig();
+        var rig = TestRig.Started();
         var item = rig.AddItem("Held", rig.Right.Transform.Position, g =>
         {
             g.GrabPhysics = GrabPhysics.Kinematic;
@@ -81,14 +81,14 @@ public class GrabbableRigLinkTests
     [Fact]
     public void A_turn_in_another_scene_on_the_same_thread_leaves_the_held_object_alone()
     {
-        var rig = new GrabRig();
+        var rig = TestRig.Started();
         var item = rig.AddItem("Held", rig.Right.Transform.Position);
         rig.PutInReach(rig.Right, item);
         rig.SetGrip(R, 1f);
         rig.Step(2);
         Assert.True(item.BeingHeld);
 
-        new GrabRig().Scene.MakeActive();
+        TestRig.Started().Scene.MakeActive();
         PlayerRotation.BeforeRotateListeners.Listeners?.Invoke();
         Assert.False(item.IsLocked);
         rig.Scene.MakeActive();
@@ -100,7 +100,7 @@ public class GrabbableRigLinkTests
     [Fact]
     public void After_the_drop_the_rig_events_no_longer_reach_the_object()
     {
-        var rig = new GrabRig();
+        var rig = TestRig.Started();
         var item = rig.AddItem("Held", rig.Right.Transform.Position);
         rig.PutInReach(rig.Right, item);
         rig.SetGrip(R, 1f);

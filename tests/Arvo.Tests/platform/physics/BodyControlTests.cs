@@ -29,6 +29,40 @@ public class BodyControlTests
         Assert.Equal(expectedSpeed, body.Velocity.X, 1e-3f);
     }
 
+    /// <summary>A body switched from kinematic to dynamic and pushed in the same call (an arrow leaving a bow) moves at once.</summary>
+    [Theory]
+    [InlineData(ForceMode.VelocityChange, 30f)]
+    [InlineData(ForceMode.Impulse, 15f)]
+    [InlineData(ForceMode.Force, 0.3f)]
+    public void AForceRightAfterTheKinematicSwitchActsInTheNextStep(ForceMode mode, float expectedSpeed)
+    {
+        var (scene, body) = Floating(mass: 2f);
+        body.IsKinematic = true;
+        PhysicsScenes.Run(scene, 2);
+
+        body.IsKinematic = false;
+        body.AddForce(new Vector3(0f, 0f, 30f), mode);
+        var start = body.Position;
+        PhysicsScenes.Run(scene, 1);
+
+        Assert.Equal(expectedSpeed, body.Velocity.Z, 1e-3f);
+        Assert.True(body.Position.Z > start.Z, "the body moved in the step after the switch");
+    }
+
+    [Fact]
+    public void AVelocitySetRightAfterTheKinematicSwitchIsKept()
+    {
+        var (scene, body) = Floating();
+        body.IsKinematic = true;
+        PhysicsScenes.Run(scene, 2);
+
+        body.IsKinematic = false;
+        body.Velocity = new Vector3(4f, 0f, 0f);
+        PhysicsScenes.Run(scene, 1);
+
+        Assert.Equal(4f, body.Velocity.X, 1e-3f);
+    }
+
     [Fact]
     public void ForceAtAnOffsetPointAlsoTurnsTheBody()
     {
