@@ -794,6 +794,9 @@ public class Grabbable : Component
 
         for (int i = 0; i < events.Count; i++)
             events[i].OnGrab(grabbedBy);
+        // A behaviour may have let go of it meanwhile (a grab action, a snap zone handing out what it holds).
+        if (!BeingHeld || grabbedBy.HeldGrabbable != this)
+            return;
 
         checkParentHands(grabbedBy);
         if (GrabMechanic == GrabType.Precise && SnapHandModel && primaryGrabOffset.IsAlive())
