@@ -774,7 +774,7 @@ public class Grabbable : Component
             marker.SetLocalPositionAndRotation(-GrabPositionOffset, Quaternion.Identity);
 
         // A projectile stuck in something by a fixed joint (an arrow in a moving target) comes free in the hand.
-        if (GetComponent<Projectile>() != null)
+        if (GetComponent<IComesFreeWhenGrabbed>() != null)
             foreach (var joint in GetComponents<FixedJoint>())
                 Destroy(joint);
 
