@@ -23,23 +23,22 @@ switch (command)
         return 0;
     case "fuzz":
         var counts = new Dictionary<FuzzOutcome, int>();
-        int logged = 0, count = Number("--count", 10_000);
+        int count = Number("--count", 10_000);
         var examples = new Dictionary<FuzzOutcome, List<string>>();
         var random = new Random(Number("--seed", 1));
         for (int i = 0; i < count; i++)
         {
             var mutation = SceneFuzz.Draw(random);
-            var outcome = SceneFuzz.Try(mutation, out var detail, out int loggedHere);
+            var outcome = SceneFuzz.Try(mutation, out var detail, out _);
             counts[outcome] = counts.GetValueOrDefault(outcome) + 1;
-            logged += loggedHere > 0 ? 1 : 0;
-            if (outcome is FuzzOutcome.Crashed or FuzzOutcome.NonFinite or FuzzOutcome.Rejected)
+            if (outcome != FuzzOutcome.Loaded)
             {
                 var list = examples.TryGetValue(outcome, out var l) ? l : examples[outcome] = new List<string>();
                 if (list.Count < (outcome == FuzzOutcome.Rejected ? 3 : 15))
                     list.Add($"{mutation} -> {detail}");
             }
         }
-        Console.WriteLine($"{count} mutated files: " + string.Join(", ", Enum.GetValues<FuzzOutcome>().Select(o => $"{o} {counts.GetValueOrDefault(o)}")) + $", {logged} with a logged exception");
+        Console.WriteLine($"{count} mutated files: " + string.Join(", ", Enum.GetValues<FuzzOutcome>().Select(o => $"{o} {counts.GetValueOrDefault(o)}")));
         foreach (var (outcome, list) in examples)
             foreach (var line in list)
                 Console.WriteLine($"  {outcome}: {line}");

@@ -17,6 +17,8 @@ public enum FuzzOutcome
     Crashed,
     /// <summary>Loaded, but some object had a non-finite pose after the frames.</summary>
     NonFinite,
+    /// <summary>Loaded and ran, but an exception was caught and logged on the way (a part of the scene silently missing).</summary>
+    Logged,
 }
 
 /// <summary>One shipped scene file with one change made to it.</summary>
@@ -69,8 +71,9 @@ public static class SceneFuzz
             5 => JsonValue.Create("x"),
             6 => null,
             7 => JsonValue.Create(true),
-            8 => new JsonArray(Enumerable.Range(0, valueChoice % 6).Select(i => (JsonNode?)JsonValue.Create(numbers[(valueChoice + i) % numbers.Length])).ToArray()),
-            9 => new JsonObject(),
+            // Every element of a list extreme, or a list of another length (a fourth number makes Euler angles a quaternion).
+            8 => Numbers(node is JsonArray same && valueChoice % 2 == 0 ? same.Count : valueChoice % 6, valueChoice),
+            9 => node is JsonArray { Count: 3 } euler ? Numbers(4, valueChoice, euler) : new JsonObject(),
             _ => node,
         };
         string change;
@@ -91,6 +94,14 @@ public static class SceneFuzz
             change = $"{where} = {replacement?.ToJsonString() ?? "null"}";
         }
         return new SceneMutation(name, change, copy.ToJsonString());
+    }
+
+    private static JsonArray Numbers(int count, int choice, JsonArray? keep = null)
+    {
+        var list = new JsonArray();
+        for (int i = 0; i < count; i++)
+            list.Add(keep != null && i < keep.Count ? keep[i]!.DeepClone() : JsonValue.Create(numbers[(choice / 7 + i) % numbers.Length]));
+        return list;
     }
 
     private static IEnumerable<JsonNode> Nodes(JsonNode root)
@@ -180,6 +191,8 @@ public static class SceneFuzz
             return FuzzOutcome.Crashed;
         }
         loggedExceptions = logged;
+        if (logged > 0)
+            detail = scene.LogBook.Entries.First(e => e.Level == LogLevel.Error && e.Text.Contains("Exception", StringComparison.Ordinal)).Text.Split('\n')[0];
         foreach (var o in scene.Objects)
         {
             var t = o.Transform;
@@ -189,7 +202,7 @@ public static class SceneFuzz
                 return FuzzOutcome.NonFinite;
             }
         }
-        return FuzzOutcome.Loaded;
+        return logged > 0 ? FuzzOutcome.Logged : FuzzOutcome.Loaded;
     }
 
     private static bool Finite(Vector3 v) => Finite(v.X, v.Y, v.Z, 0f);

@@ -25,10 +25,15 @@ public class InputBridge : Component
     [ThreadStatic] private static List<XRDevice>? threadDevices;
     [ThreadStatic] private static List<XRInputSubsystem>? threadSubsystems;
 
+    /// <summary>Back end that fills the snapshot each frame.</summary>
     public XRInputSource InputSource = XRInputSource.XRInput;
+    /// <summary>Optional action maps of the engine-input back end; all its actions are enabled with the bridge and disabled with it.</summary>
     public InputActionSet? actionSet;
+    /// <summary>Tracking origin asked of the XR runtime at start and on device changes (floor- or device-relative).</summary>
     public TrackingOriginModeFlags TrackingOrigin = TrackingOriginModeFlags.Floor;
+    /// <summary>Dead zone of the X component of every 2D axis (XR back end), in stick units 0..1.</summary>
     public float ThumbstickDeadzoneX = 0.001f;
+    /// <summary>Dead zone of the Y component of every 2D axis (XR back end), in stick units 0..1.</summary>
     public float ThumbstickDeadzoneY = 0.001f;
 
     public float LeftGrip;
@@ -72,11 +77,14 @@ public class InputBridge : Component
     public Vector2 LeftTouchPadAxis;
     public Vector2 RightTouchPadAxis;
 
-    /// <summary>Threshold for analog "down"; read it through <see cref="DownThreshold"/>.</summary>
+    /// <summary>Analog value (0..1) above which a grip or trigger counts as down; read it through <see cref="DownThreshold"/>.</summary>
     public float _downThreshold = 0.2f;
 
+    /// <summary>Enables the SteamVR back end (only while a headset is worn) and keeps haptics off the generic path.</summary>
     public bool SteamVRSupport;
+    /// <summary>Controller family found by device identification (written by the bridge).</summary>
     public ControllerType ConnectedControllerType = ControllerType.None;
+    /// <summary>A headset is present and worn; refreshed each frame (written by the bridge).</summary>
     public bool HMDActive;
 
     public SDKProvider LoadedSDK { get; private set; } = SDKProvider.Unknown;
@@ -86,8 +94,11 @@ public class InputBridge : Component
     public bool IsPicoDevice { get; private set; }
     public bool IsValveIndexController { get; private set; }
 
+    /// <summary>The controller has a stick and a pad: the secondary 2D axis then counts as the stick.</summary>
     public bool SupportsBothTouchPadAndJoystick;
+    /// <summary>The controller reports the index finger on the trigger (set at identification).</summary>
     public bool SupportsIndexTouch;
+    /// <summary>The controller reports the thumb at rest (set at identification).</summary>
     public bool SupportsThumbTouch;
 
     /// <summary>Scratch list shared by every device query (one per thread, since scenes may run on several).</summary>

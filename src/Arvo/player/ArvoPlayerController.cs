@@ -18,26 +18,43 @@ public class ArvoPlayerController : Component
 
     private const float GroundRayLength = 20f;
 
+    /// <summary>The body follows the head's horizontal movement in the room.</summary>
     public bool MoveCharacterWithCamera = true;
+    /// <summary>The body's yaw follows the head's yaw.</summary>
     public bool RotateCharacterWithCamera = true;
+    /// <summary>Origin of the tracked space.</summary>
     public Transform? TrackingSpace;
+    /// <summary>Parent of the tracked camera; this component moves it vertically.</summary>
     public Transform? CameraRig;
+    /// <summary>The tracked head (holds the main camera).</summary>
     public Transform? CenterEyeAnchor;
+    /// <summary>Layers the ground ray and the body sphere cast hit.</summary>
     public LayerMask GroundedLayers;
 
     /// <summary>Measured gap under the body (m): 0 grounded; the largest finite float with nothing within 20 m.</summary>
     public float DistanceFromGround;
 
+    /// <summary>Subtracted from the measured gap under the body (m).</summary>
     public float DistanceFromGroundOffset;
+    /// <summary>Lower clamp of the body height (m).</summary>
     public float MinimumCapsuleHeight = 0.4f;
+    /// <summary>Upper clamp of the body height (m).</summary>
     public float MaximumCapsuleHeight = 3f;
+    /// <summary>Game time (s) of the last teleport; written by the teleport.</summary>
     public float LastTeleportTime;
+    /// <summary>Added to the head height for the body height and to the camera rig's height (m).</summary>
     public float CharacterControllerYOffset = -0.025f;
+    /// <summary>Head height above the tracking floor (m), refreshed each frame.</summary>
     public float CameraHeight;
+    /// <summary>Raise the camera by ElevateCameraHeight while no headset is worn.</summary>
     public bool ElevateCameraIfNoHMDPresent = true;
+    /// <summary>That raise (m).</summary>
     public float ElevateCameraHeight = 1.65f;
+    /// <summary>Lowest allowed world height of the body (m).</summary>
     public float MinElevation = -6000f;
+    /// <summary>Highest allowed world height of the body (m).</summary>
     public float MaxElevation = 6000f;
+    /// <summary>Game time (s) of the last locomotion move; written by smooth locomotion.</summary>
     public float LastPlayerMoveTime;
 
     protected CharacterController? characterController;
@@ -50,6 +67,7 @@ public class ArvoPlayerController : Component
     protected Transform? mainCamera;
     protected Vector3 _initialPosition;
 
+    /// <summary>Radius (m) used to lift a rigid-body capsule's centre above its foot sphere.</summary>
     public float SphereColliderRadius = 0.08f;
 
     protected Vector3 moveTest;

@@ -17,16 +17,23 @@ public class PlayerRotation : Component
 
     public delegate void OnAfterRotateAction();
 
+    /// <summary>When false the component does nothing.</summary>
     public bool AllowInput = true;
+    /// <summary>Bridge axes whose X value steers the turn.</summary>
     public List<InputAxis> inputAxis = new() { InputAxis.RightThumbStickAxis };
+    /// <summary>Optional two-axis action whose X value also steers.</summary>
     public InputActionReference? RotateAction;
+    /// <summary>Snap turns in steps, or smooth turning.</summary>
     public RotationMechanic RotationType = RotationMechanic.Snap;
+    /// <summary>Degrees per snap turn.</summary>
     public float SnapRotationAmount = 45f;
 
     /// <summary>Kept for configuration; the snap threshold is fixed at 0.1.</summary>
     public float SnapInputAmount = 0.75f;
 
+    /// <summary>Smooth turning speed at full deflection (degrees/s).</summary>
     public float SmoothTurnSpeed = 40f;
+    /// <summary>Smooth-turn dead zone (stick units 0..1).</summary>
     public float SmoothTurnMinInput = 0.1f;
 
     protected float recentSnapTurnTime;

@@ -27,38 +27,62 @@ public class PlayerTeleport : Component
 
     public delegate void OnAfterTeleportAction();
 
+    /// <summary>Draws the arc.</summary>
     public LineRenderer? TeleportLine;
+    /// <summary>Arc colour for a valid target.</summary>
     public Color ValidTeleport = new(0f, 1f, 0f, 1f);
+    /// <summary>Arc colour for an invalid target.</summary>
     public Color InvalidTeleport = new(1f, 0f, 0f, 1f);
+    /// <summary>Teleport hand; the arc starts at TeleportBeginTransform for Left, at TeleportBeginTransformAlt otherwise.</summary>
     public ControllerHand HandSide = ControllerHand.Left;
+    /// <summary>Arc origin for the left hand.</summary>
     public Transform? TeleportBeginTransform;
+    /// <summary>Arc origin for any other hand.</summary>
     public Transform? TeleportBeginTransformAlt;
 
     /// <summary>Where the player lands (a child of the marker); also the centre of the free-space test.</summary>
     public Transform? TeleportDestination;
 
+    /// <summary>Authored destination the arc last hit, if any (state).</summary>
     public global::Arvo.TeleportDestination? DestinationObject;
+    /// <summary>Landing marker; shown only while the target is valid.</summary>
     public SceneObject? TeleportMarker;
+    /// <summary>Arrow shown while the landing facing can be chosen.</summary>
     public Transform? DirectionIndicator;
 
     /// <summary>Kept for configuration; the arc's reach comes from its segments.</summary>
     public float MaxRange = 20f;
 
+    /// <summary>Maximum number of arc points.</summary>
     public int SegmentCount = 1000;
+    /// <summary>Launch speed factor of the arc: the launch speed (m/s) is this times the fixed step (s).</summary>
     public float SimulationVelocity = 500f;
+    /// <summary>Length of each arc segment (m).</summary>
     public float SegmentScale = 0.01f;
+    /// <summary>Layers the arc and the free-space test hit (layer 0 when empty).</summary>
     public LayerMask CollisionLayers;
+    /// <summary>Layers a landing surface must belong to.</summary>
     public LayerMask ValidLayers;
+    /// <summary>Which control aims and releases the teleport.</summary>
     public TeleportControls ControlType = TeleportControls.ThumbstickRotate;
+    /// <summary>Optional two-axis action that also aims (past 0.75 to start, 0.25 to hold).</summary>
     public InputActionReference? InitiateTeleportAction;
+    /// <summary>The stick turns the marker and the player takes its facing.</summary>
     public bool AllowTeleportRotation = true;
     protected bool _reachThumbThreshold;
+    /// <summary>The marker keeps the player's own rotation.</summary>
     public bool ForceStraightArrow;
+    /// <summary>Steepest landing surface (degrees between the player's up and the surface normal).</summary>
     public float MaxSlope = 60f;
+    /// <summary>Added to the landing height (m).</summary>
     public float TeleportYOffset;
+    /// <summary>Fade the screen around the jump.</summary>
     public bool FadeScreenOnTeleport = true;
+    /// <summary>Fade speed given to the screen fader (alpha per second).</summary>
     public float TeleportFadeSpeed = 10f;
+    /// <summary>Seconds between the release and the jump.</summary>
     public float TeleportDelay = 0.2f;
+    /// <summary>Given to this object's sphere collider on enable.</summary>
     public PhysicsMaterial? FrictionMaterial;
 
     protected CharacterController? controller;

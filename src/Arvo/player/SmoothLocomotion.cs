@@ -26,34 +26,61 @@ public class SmoothLocomotion : Component
 
     public delegate void OnAfterMoveAction();
 
+    /// <summary>Which body kind is moved: the character controller or the rigid body.</summary>
     public PlayerControllerType ControllerType = PlayerControllerType.CharacterController;
+    /// <summary>Forward and backward speed at full stick (m/s).</summary>
     public float MovementSpeed = 1.25f;
+    /// <summary>Rigid body: factor from stick direction to target velocity.</summary>
     public float MovementForce = 500f;
+    /// <summary>Rigid body: horizontal speed cap (m/s).</summary>
     public float MaxHorizontalVelocity = 5f;
+    /// <summary>Rigid body: vertical speed cap (m/s).</summary>
     public float MaxVerticalVelocity = 10f;
+    /// <summary>Rigid body: contacts up to this height above the feet count as ground (m).</summary>
     public float StepHeight = 0.1f;
+    /// <summary>Rigid body: contacts whose normal is within this angle of up count as ground (degrees).</summary>
     public float MaxSlopeAngle = 45f;
+    /// <summary>Rigid body: friction material of the foot sphere while moving.</summary>
     public PhysicsMaterial? MovementMaterial;
+    /// <summary>Rigid body: friction material of the foot sphere while standing.</summary>
     public PhysicsMaterial? FrictionMaterial;
+    /// <summary>Rigid body: linear drag while moving on the ground (1/s).</summary>
     public float MovementDrag = 1f;
+    /// <summary>Rigid body: linear drag while standing on the ground (1/s).</summary>
     public float StaticDrag = 5f;
+    /// <summary>Rigid body: linear drag in the air (1/s).</summary>
     public float AirDrag = 1f;
+    /// <summary>Its orientation turns stick input into world directions; this object's own transform when empty.</summary>
     public Transform? ForwardDirection;
+    /// <summary>Read input at all.</summary>
     public bool AllowInput = true;
+    /// <summary>Move at all.</summary>
     public bool UpdateMovement = true;
+    /// <summary>Bridge axes that steer movement; the strongest wins.</summary>
     public List<InputAxis> inputAxis = new() { InputAxis.LeftThumbStickAxis };
+    /// <summary>Optional two-axis action that also steers.</summary>
     public InputActionReference? MoveAction;
+    /// <summary>Read MoveAction only while the application has focus.</summary>
     public bool RequireAppFocus = true;
     /// <summary>Multiplies <see cref="MovementSpeed"/> while sprinting.</summary>
     public float SprintSpeed = 1.5f;
+    /// <summary>Bindings that sprint while held.</summary>
     public List<ControllerBinding> SprintInput = new() { ControllerBinding.None };
+    /// <summary>Optional action that sprints while its value is exactly 1.</summary>
     public InputActionReference? SprintAction;
+    /// <summary>Sideways speed factor at full stick (m/s).</summary>
     public float StrafeSpeed = 1f;
+    /// <summary>Sideways speed factor while sprinting.</summary>
     public float StrafeSprintSpeed = 1.25f;
+    /// <summary>Jump take-off speed (m/s).</summary>
     public float JumpForce = 3f;
+    /// <summary>Bindings that jump.</summary>
     public List<ControllerBinding> JumpInput = new() { ControllerBinding.None };
+    /// <summary>Optional action that jumps while its value is above 0.</summary>
     public InputActionReference? JumpAction;
+    /// <summary>Steer while not grounded.</summary>
     public bool AirControl = true;
+    /// <summary>Factor of stick input in the air (0..1 typical).</summary>
     public float AirControlSpeed = 1f;
 
     protected ArvoPlayerController? playerController;

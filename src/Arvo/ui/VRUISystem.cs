@@ -18,18 +18,31 @@ public class VRUISystem : BaseInputModule
     public const string CasterName = "CameraCaster";
     public const string EventSystemName = "EventSystem";
 
+    /// <summary>Hand whose pointer carries the caster at start.</summary>
     public ControllerHand SelectedHand = ControllerHand.Right;
+    /// <summary>Pointer transform of the left hand (set by UIPointer or scene data).</summary>
     public Transform? LeftPointerTransform;
+    /// <summary>Pointer transform of the right hand.</summary>
     public Transform? RightPointerTransform;
+    /// <summary>Bindings any of which counts as pressed.</summary>
     public List<ControllerBinding> ControllerInput = new() { ControllerBinding.RightTrigger };
+    /// <summary>Optional action; counts as pressed when its value is exactly 1.</summary>
     public InputActionReference? UIInputAction;
+    /// <summary>Also hit 3D colliders, through a physics raycaster on the caster.</summary>
     public bool AddPhysicsRaycaster;
+    /// <summary>Layers the physics raycaster tests.</summary>
     public LayerMask PhysicsRaycasterEventMask;
+    /// <summary>The right thumbstick sends scroll events.</summary>
     public bool RightThumbstickScroll = true;
+    /// <summary>Object that received pointer down (state).</summary>
     public SceneObject? PressingObject;
+    /// <summary>Object that receives drag events (state).</summary>
     public SceneObject? DraggingObject;
+    /// <summary>Click handler under the pointer at release (state).</summary>
     public SceneObject? ReleasingObject;
+    /// <summary>The one pointer record, shared with every pointer (made on creation).</summary>
     public PointerEventData? EventData;
+    /// <summary>The caster: a camera on the pointing hand whose centre pixel is the pointer (made on creation).</summary>
     public Camera? cameraCaster;
 
     private SceneObject? _initialPressObject;

@@ -91,7 +91,27 @@ public sealed class Scene : IDisposable
     public void AnnounceLoaded(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         Time.MarkSceneLoaded();
-        SceneLoaded?.Invoke(name, mode);
+        try
+        {
+            SceneLoaded?.Invoke(name, mode);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Exception in a SceneLoaded listener: {e}");
+        }
+    }
+
+    /// <summary>The host's drawing; a fault there is logged and the frame goes on.</summary>
+    private void DrawFrame()
+    {
+        try
+        {
+            Draw?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Exception in drawing: {e}");
+        }
     }
 
     public void MakeActive() => active = this;
@@ -412,8 +432,7 @@ public sealed class Scene : IDisposable
         LogBook.Frame = Time.FrameCount;
         Time.BeginFrame(seconds);
         CompletePendingLoad();
-        for (int i = 0; i < systems.Count; i++)
-            systems[i].FrameStart();
+        RunSystems(SystemPhase.FrameStart);
         RunStarts();
 
         for (int steps = 0; Time.TakeFixedStep(steps); steps++)
@@ -421,8 +440,7 @@ public sealed class Scene : IDisposable
             Time.EnterFixedStep();
             Run<FixedUpdateCall>(fixedUpdates);
             float dt = Time.FixedDeltaTime;
-            for (int i = 0; i < systems.Count; i++)
-                RunFixedStep(systems[i], dt);
+            RunSystems(SystemPhase.FixedStep, dt);
             Routines.Resume(Routine.Wait.FixedStep);
             Time.ExitFixedStep();
         }
@@ -433,12 +451,10 @@ public sealed class Scene : IDisposable
         DelayedCalls.RunDue();
         Run<LateUpdateCall>(lateUpdates);
         Run<BeforeRenderCall>(beforeRenders);
-        for (int i = 0; i < systems.Count; i++)
-            systems[i].BeforeRender();
-        Draw?.Invoke();
+        RunSystems(SystemPhase.BeforeRender);
+        DrawFrame();
         Routines.Resume(Routine.Wait.EndOfFrame);
-        for (int i = 0; i < systems.Count; i++)
-            systems[i].EndOfFrame();
+        RunSystems(SystemPhase.EndOfFrame);
         RunDestruction();
         Time.EndFrame();
     }
@@ -569,19 +585,31 @@ public sealed class Scene : IDisposable
 
     internal static void LogException(Component c, Hook hook, Exception e) => Log.Error($"Exception in {c}.{hook}: {e}");
 
+    private enum SystemPhase { FrameStart, FixedStep, BeforeRender, EndOfFrame }
+
     /// <summary>
-    /// A system's fixed step (physics, contact and trigger reports) is logged like a component's hook when it
-    /// throws, so one fault costs that system the rest of this step, never the frame.
+    /// Runs one phase of every system. A system that throws (physics, contact and trigger reports, input, audio) is
+    /// logged like a component's hook, so one fault costs that system the rest of this phase, never the frame.
     /// </summary>
-    private static void RunFixedStep(SceneSystem system, float dt)
+    private void RunSystems(SystemPhase phase, float dt = 0f)
     {
-        try
+        for (int i = 0; i < systems.Count; i++)
         {
-            system.FixedStep(dt);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Exception in {system.GetType().Name}.FixedStep: {e}");
+            var system = systems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.FrameStart: system.FrameStart(); break;
+                    case SystemPhase.FixedStep: system.FixedStep(dt); break;
+                    case SystemPhase.BeforeRender: system.BeforeRender(); break;
+                    default: system.EndOfFrame(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Exception in {system.GetType().Name}.{phase}: {e}");
+            }
         }
     }
 }

@@ -28,6 +28,12 @@ internal static class BodyConfiguration
             }
         }
         float mass = Positive(rb.Mass, 1e-7f, rb, "mass");
+        if (mass > MaxMass)
+        {
+            // Far heavier and the inertia overflows in the simulation.
+            Log.Warning($"{rb}: mass {mass} is more than the simulation takes; it is clamped to {MaxMass:0e0}.");
+            mass = MaxMass;
+        }
         rb.AppliedMass = mass;
         if (!body.ShapesDirty)
             body.ApplyMass(mass);
@@ -39,6 +45,8 @@ internal static class BodyConfiguration
         j.Friction = wanted.Friction;
         j.Restitution = wanted.Bounciness;
     }
+
+    internal const float MaxMass = 1e9f;
 
     private static float DragToDamping(float drag, float dt) => 1f - 1f / (1f + drag * dt);
 

@@ -21,6 +21,9 @@ internal sealed class PhysicsBody
     private static long nextId;
     public bool ShapesDirty = true;
 
+    /// <summary>Kept out of the simulation: its pose or a shape cannot be simulated (see <see cref="Problem"/>).</summary>
+    public bool Refused;
+
     /// <summary>Its solid colliders carry different friction or bounciness (their contacts are mixed per collider).</summary>
     public bool MixedSurfaces;
 
@@ -143,6 +146,12 @@ internal sealed class PhysicsBody
             foreach (var s in scratch)
                 c.Shapes.Add(ShapeFactory.Offset(s, placement.Item1, placement.Item2));
         }
+        if (Problem() is { } problem)
+        {
+            Refuse(problem);
+            return;
+        }
+        Refused = false;
 
         CenterOfMass = Component == null ? Vector3.Zero : Component.ResolveCenterOfMass(SolidCenter());
         foreach (var c in Colliders)
@@ -163,6 +172,49 @@ internal sealed class PhysicsBody
             ApplySurface();
         }
         TeleportToTransform();
+    }
+
+    /// <summary>
+    /// Why the body cannot be simulated: a pose that is not finite or lies beyond <see cref="PhysicsWorld.WorldLimit"/>,
+    /// or a shape that is not finite or larger than the world; null when it can.
+    /// </summary>
+    private string? Problem()
+    {
+        var position = Transform.Position;
+        if (!JitterMath.IsFinite(position) || !JitterMath.IsFinite(Transform.Rotation))
+            return "its pose is not finite";
+        if (!PhysicsWorld.IsRotation(Transform.Rotation))
+            return $"its rotation {Transform.Rotation} is not a unit rotation";
+        if (!PhysicsWorld.WithinWorld(position))
+            return $"its position {position} is beyond the world limit of {PhysicsWorld.WorldLimit:0e0} m";
+        foreach (var c in Colliders)
+            foreach (var s in c.Shapes)
+            {
+                s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+                var size = (box.Max - box.Min).ToV();
+                if (!JitterMath.IsFinite(size) || !PhysicsWorld.WithinWorld(size * 0.5f))
+                    return $"{c} is {size} m across, beyond the world limit of {PhysicsWorld.WorldLimit:0e0} m";
+            }
+        return null;
+    }
+
+    /// <summary>Takes the shapes off and stops the body, so it meets nothing and moves nowhere until it is sound again.</summary>
+    private void Refuse(string problem)
+    {
+        foreach (var c in Colliders)
+            c.Shapes.Clear();
+        if (!IsStatic)
+        {
+            J.Velocity = JVector.Zero;
+            J.AngularVelocity = JVector.Zero;
+            J.SetActivationState(false);
+        }
+        SeenPosition = Transform.Position;
+        SeenRotation = Transform.Rotation;
+        if (Refused)
+            return;
+        Refused = true;
+        Log.Warning($"{(object?)Component ?? Colliders[0]}: refused by physics: {problem}; it is kept out of the simulation until that is mended.");
     }
 
     private (float Friction, float Bounciness) appliedSurface;

@@ -41,6 +41,18 @@ public sealed class PhysicsWorld : SceneSystem
 
     internal const float DefaultFriction = 0.6f;
 
+    /// <summary>
+    /// The largest distance from the origin, and the largest half-size of a collider, in metres, that the simulation
+    /// takes: scene files beyond it are refused at load, bodies beyond it at run time.
+    /// </summary>
+    public const float WorldLimit = 1e6f;
+
+    /// <summary>Whether every component of <paramref name="v"/> lies within <see cref="WorldLimit"/> of zero.</summary>
+    /// <summary>Whether <paramref name="q"/> is finite and of unit length (a transform normalises what it is given; an overflow leaves zero).</summary>
+    internal static bool IsRotation(Quaternion q) => JitterMath.IsFinite(q) && MathF.Abs(q.LengthSquared() - 1f) < 1e-3f;
+
+    public static bool WithinWorld(Vector3 v) => MathF.Abs(v.X) <= WorldLimit && MathF.Abs(v.Y) <= WorldLimit && MathF.Abs(v.Z) <= WorldLimit;
+
     public PhysicsWorld() => queries = new PhysicsQueries(this);
 
     /// <summary>A list for building shapes, reused.</summary>

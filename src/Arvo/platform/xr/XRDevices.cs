@@ -43,15 +43,23 @@ public sealed class XRDevices : SceneSystem
     /// Starts the OpenXR back end, which then connects the runtime's headset and controllers and keeps them up
     /// to date each frame, physics step and before render. False, with the reason and what to do, when there is
     /// no loader, no runtime, no headset or a needed extension is missing; the scene runs on without it.
-    /// The back end lives until the scene is disposed.
+    /// Simulated devices connected before are disconnected. The back end lives until the scene is disposed.
     /// </summary>
-    public bool UseOpenXR(out string reason)
+    /// <param name="graphics">the host's OpenGL context, to draw both eyes into the headset; null for a headless
+    /// session (tracking and input only), which needs a runtime that offers one</param>
+    public bool UseOpenXR(out string reason, XR.OpenXR.OpenXRGraphicsBinding? graphics = null)
     {
         reason = "";
         if (openXR != null)
             return true;
-        if (!XR.OpenXR.OpenXRBackend.TryStart(this, out openXR, out reason))
+        if (!XR.OpenXR.OpenXRBackend.TryStart(this, graphics, out openXR, out reason))
             return false;
+        // The runtime's devices take over: simulated ones would otherwise be found first.
+        if (simulator != null)
+        {
+            simulator.DisconnectAll();
+            RemoveSubsystem(simulator.InputSubsystem);
+        }
         return true;
     }
 
@@ -61,11 +69,19 @@ public sealed class XRDevices : SceneSystem
 
     protected internal override void BeforeRender() => openXR?.Relocate();
 
-    protected internal override void Detached()
+    protected internal override void EndOfFrame() => openXR?.EndFrame();
+
+    /// <summary>
+    /// Ends the OpenXR session and lets the runtime go, as disposing the scene would. A host that handed the runtime
+    /// its graphics context calls this before the context goes.
+    /// </summary>
+    public void StopOpenXR()
     {
         openXR?.Dispose();
         openXR = null;
     }
+
+    protected internal override void Detached() => StopOpenXR();
 
     public void Connect(XRDeviceState device)
     {

@@ -18,9 +18,12 @@ public class OpenXRBackendTests
 {
     private const float Frame = 1f / 60f;
 
-    private static Scene StartedScene(out OpenXRBackend backend)
+    /// <param name="simulatedFirst">connect the simulated devices first, as a scene with the desktop emulator does</param>
+    private static Scene StartedScene(out OpenXRBackend backend, bool simulatedFirst = false)
     {
         var scene = new Scene();
+        if (simulatedFirst)
+            scene.Devices.Simulate();
         Assert.True(scene.Devices.UseOpenXR(out string reason), reason);
         backend = scene.Devices.OpenXR!;
         return scene;
@@ -81,9 +84,9 @@ public class OpenXRBackendTests
     }
 
     [OpenXRFact]
-    public void The_input_bridge_finds_the_runtime_s_headset_and_its_tracking_origin_requests_are_answered()
+    public void The_input_bridge_finds_the_runtime_s_headset_in_place_of_simulated_ones_and_its_tracking_origin_requests_are_answered()
     {
-        using var scene = StartedScene(out var backend);
+        using var scene = StartedScene(out var backend, simulatedFirst: true);
         var bridge = Add<InputBridge>(scene, b => b.TrackingOrigin = TrackingOriginModeFlags.Floor);
         for (int i = 0; i < 5; i++)
             scene.Step(Frame);
@@ -136,6 +139,29 @@ public class OpenXRBackendTests
         {
             folder.Delete(recursive: true);
         }
+    }
+
+    [OpenXRFact]
+    public void An_ended_session_disconnects_the_headset_says_so_and_the_scene_runs_on()
+    {
+        using var scene = StartedScene(out var backend);
+        var camera = Add<TrackedDevice>(scene, t => t.Device = TrackableDevice.HMD);
+        for (int i = 0; i < 10 && !backend.IsRunning; i++)
+            scene.Step(Frame);
+        Assert.True(backend.IsRunning);
+
+        backend.RequestExit();
+        for (int i = 0; i < 10 && backend.SessionState != OpenXRSessionState.Ended; i++)
+            scene.Step(Frame);
+
+        Assert.Equal(OpenXRSessionState.Ended, backend.SessionState);
+        Assert.False(backend.IsRunning);
+        Assert.False(scene.Devices.FindFirst(InputDeviceCharacteristics.HeadMounted).IsValid);
+        Assert.False(scene.Devices.DisplayActive);
+        Assert.Contains(scene.LogBook.Entries, e => e.Level == LogLevel.Warning && e.Text.StartsWith("OpenXR: the runtime ended the session"));
+        var pose = camera.Transform.LocalPosition;
+        scene.Step(Frame);
+        Assert.Equal(pose, camera.Transform.LocalPosition);
     }
 
     [OpenXRFact]

@@ -67,9 +67,12 @@ internal static class OpenXRRuntime
 /// <summary>A test against the real OpenXR runtime, skipped with the reason when it cannot load here.</summary>
 public sealed class OpenXRFactAttribute : FactAttribute
 {
-    public OpenXRFactAttribute()
+    /// <param name="window">the test also opens a window, so it needs a display or Xvfb too</param>
+    public OpenXRFactAttribute(bool window = false)
     {
-        if (OpenXRRuntime.SkipReason is { } reason)
+        if (window && !Desktop.DisplayServer.HasDisplay && Desktop.DisplayServer.Xvfb == null)
+            Skip = "No display and no Xvfb to start one (install xvfb, or run the tests under xvfb-run -a).";
+        else if (OpenXRRuntime.SkipReason is { } reason)
             Skip = reason;
     }
 }

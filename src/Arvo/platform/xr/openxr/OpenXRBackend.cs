@@ -19,6 +19,7 @@ public sealed unsafe class OpenXRBackend : IDisposable
     public const string HeadlessExtension = "XR_MND_headless";
     public const string TimespecExtension = "XR_KHR_convert_timespec_time";
     public const string RefreshRateExtension = "XR_FB_display_refresh_rate";
+    public const string OpenGLExtension = "XR_KHR_opengl_enable";
 
     private const InputDeviceCharacteristics HandHeld =
         InputDeviceCharacteristics.TrackedDevice | InputDeviceCharacteristics.Controller | InputDeviceCharacteristics.HeldInHand;
@@ -34,12 +35,15 @@ public sealed unsafe class OpenXRBackend : IDisposable
     private ulong session;
     private ulong viewSpace, localSpace, stageSpace;
     private OpenXRControllerInput? input;
+    private OpenXRFrameLoop? frameLoop;
+    private readonly OpenXRGraphicsBinding? graphics;
     private delegate* unmanaged<ulong, Timespec*, long*, int> convertTimespec;
     private delegate* unmanaged<ulong, float*, int> getRefreshRate;
 
-    private OpenXRBackend(XRDevices devices)
+    private OpenXRBackend(XRDevices devices, OpenXRGraphicsBinding? graphics)
     {
         this.devices = devices;
+        this.graphics = graphics;
         log = devices.Scene.LogBook;
         Headset = new XRDeviceState("", "", InputDeviceCharacteristics.HeadMounted | InputDeviceCharacteristics.TrackedDevice);
         controllers[0] = new XRDeviceState("", "", HandHeld | InputDeviceCharacteristics.Left);
@@ -73,13 +77,18 @@ public sealed unsafe class OpenXRBackend : IDisposable
     /// <summary>Instances, sessions, spaces and action sets held by every back end of this process.</summary>
     public static int LiveHandles => OpenXRCalls.LiveHandles;
 
+    /// <summary>Whether the session draws into the headset (a graphics binding) rather than only tracking (headless).</summary>
+    public bool DrawsToHeadset => graphics != null;
+
     /// <summary>
-    /// Starts a headless back end for <paramref name="devices"/>: true with the back end on success; false with a
-    /// message saying what is missing and what to do otherwise (the loader, a runtime, a headset, an extension).
+    /// Starts a back end for <paramref name="devices"/>: with <paramref name="graphics"/>, a session the host draws
+    /// both eyes for (<see cref="ShouldDrawEyes"/>); without, a headless one for tracking and input only. True with
+    /// the back end on success; false with a message saying what is missing and what to do otherwise (the loader,
+    /// a runtime, a headset, an extension).
     /// </summary>
-    public static bool TryStart(XRDevices devices, out OpenXRBackend? backend, out string reason)
+    public static bool TryStart(XRDevices devices, OpenXRGraphicsBinding? graphics, out OpenXRBackend? backend, out string reason)
     {
-        backend = new OpenXRBackend(devices);
+        backend = new OpenXRBackend(devices, graphics);
         try
         {
             if (backend.Start(out reason))
@@ -87,7 +96,7 @@ public sealed unsafe class OpenXRBackend : IDisposable
         }
         catch (DllNotFoundException)
         {
-            reason = $"no OpenXR loader ({Loader}) is installed; on Debian or Ubuntu: apt-get install libopenxr-loader1";
+            reason = NoLoader;
         }
         catch (EntryPointNotFoundException e)
         {
@@ -98,27 +107,52 @@ public sealed unsafe class OpenXRBackend : IDisposable
         return false;
     }
 
+    /// <summary>Whether the system has an OpenXR loader and an active runtime; false with what to install or set.</summary>
+    public static bool IsRuntimeAvailable(out string reason)
+    {
+        try
+        {
+            if (OpenXRCalls.AvailableExtensions().Count > 0)
+            {
+                reason = "";
+                return true;
+            }
+            reason = NoRuntime;
+        }
+        catch (DllNotFoundException)
+        {
+            reason = NoLoader;
+        }
+        return false;
+    }
+
+    private const string NoRuntime = "no OpenXR runtime is installed or active; install one, or point XR_RUNTIME_JSON at a runtime's manifest";
+    private const string NoLoader = "no OpenXR loader (" + Loader + ") is installed; on Debian or Ubuntu: apt-get install libopenxr-loader1";
+
     private bool Start(out string reason)
     {
         var available = OpenXRCalls.AvailableExtensions();
         if (available.Count == 0)
         {
-            reason = "no OpenXR runtime is installed or active; install one, or point XR_RUNTIME_JSON at a runtime's manifest";
+            reason = NoRuntime;
             return false;
         }
-        if (!available.Contains(HeadlessExtension))
+        string needed = graphics != null ? OpenGLExtension : HeadlessExtension;
+        if (!available.Contains(needed))
         {
-            reason = $"the OpenXR runtime lacks the extension {HeadlessExtension}, which a session without a display needs";
+            reason = graphics != null
+                ? $"the OpenXR runtime lacks the extension {OpenGLExtension}, which drawing into the headset with OpenGL needs"
+                : $"the OpenXR runtime lacks the extension {HeadlessExtension}, which a session without a display needs";
             return false;
         }
-        var wanted = new List<string> { HeadlessExtension };
+        var wanted = new List<string> { needed };
         if (available.Contains(TimespecExtension)) wanted.Add(TimespecExtension);
         if (available.Contains(RefreshRateExtension)) wanted.Add(RefreshRateExtension);
         if (!CreateInstance(wanted, out reason) || !FindSystem(out reason))
             return false;
 
         convertTimespec = (delegate* unmanaged<ulong, Timespec*, long*, int>)OpenXRCalls.Function(instance, "xrConvertTimespecTimeToTimeKHR");
-        if (convertTimespec == null)
+        if (convertTimespec == null && graphics == null)
         {
             reason = $"the OpenXR runtime lacks the extension {TimespecExtension}, which timing without a frame loop needs";
             return false;
@@ -127,6 +161,8 @@ public sealed unsafe class OpenXRBackend : IDisposable
 
         input = new OpenXRControllerInput(instance, log);
         if (!input.Create(out reason) || !CreateSession(out reason) || !input.Attach(session, out reason))
+            return false;
+        if (graphics != null && (frameLoop = OpenXRFrameLoop.Create(instance, systemId, session, out reason)) == null)
             return false;
 
         devices.LoadedDeviceName = RuntimeName;
@@ -166,9 +202,7 @@ public sealed unsafe class OpenXRBackend : IDisposable
                 int result = xrCreateInstance(&info, &created);
                 if (Failed(result))
                 {
-                    reason = result == ErrorRuntimeUnavailable
-                        ? "no OpenXR runtime is installed or active; install one, or point XR_RUNTIME_JSON at a runtime's manifest"
-                        : "the OpenXR runtime refused to start (" + Describe(result) + ")";
+                    reason = result == ErrorRuntimeUnavailable ? NoRuntime : "the OpenXR runtime refused to start (" + Describe(result) + ")";
                     return false;
                 }
                 instance = created;
@@ -209,7 +243,19 @@ public sealed unsafe class OpenXRBackend : IDisposable
 
     private bool CreateSession(out string reason)
     {
+        var binding = new GraphicsBindingOpenGLXlib { Type = StructureType.GraphicsBindingOpenGLXlib };
         var info = new SessionCreateInfo { Type = StructureType.SessionCreateInfo, SystemId = systemId };
+        if (graphics != null)
+        {
+            if (!CheckOpenGLRequirements(out reason))
+                return false;
+            binding.XDisplay = graphics.XDisplay;
+            binding.VisualId = graphics.VisualId;
+            binding.FBConfig = graphics.FBConfig;
+            binding.Drawable = graphics.Drawable;
+            binding.Context = graphics.Context;
+            info.Next = &binding;
+        }
         ulong created;
         int result = xrCreateSession(instance, &info, &created);
         if (Failed(result))
@@ -238,6 +284,20 @@ public sealed unsafe class OpenXRBackend : IDisposable
             return false;
         }
         InputSubsystem.SupportedModes = modes;
+        reason = "";
+        return true;
+    }
+
+    /// <summary>The runtime must be asked which OpenGL versions it takes before a session with OpenGL is made.</summary>
+    private bool CheckOpenGLRequirements(out string reason)
+    {
+        var get = (delegate* unmanaged<ulong, ulong, GraphicsRequirementsOpenGL*, int>)OpenXRCalls.Function(instance, "xrGetOpenGLGraphicsRequirementsKHR");
+        var requirements = new GraphicsRequirementsOpenGL { Type = StructureType.GraphicsRequirementsOpenGL };
+        if (get == null || Failed(get(instance, systemId, &requirements)))
+        {
+            reason = "the OpenXR runtime does not say which OpenGL versions it takes";
+            return false;
+        }
         reason = "";
         return true;
     }
@@ -271,8 +331,39 @@ public sealed unsafe class OpenXRBackend : IDisposable
         for (int hand = 0; hand < 2; hand++)
             if (controllers[hand].IsConnected)
                 input.Read(hand, controllers[hand]);
+        if (frameLoop != null)
+        {
+            result = frameLoop.Begin(viewSpace, BaseSpace);
+            if (result == ErrorSessionLost || result == ErrorInstanceLost)
+            {
+                EndSession("the runtime lost the session");
+                return;
+            }
+        }
         Locate();
     }
+
+    /// <summary>Whether the host should draw both eyes this frame (<see cref="EyeCount"/> of them).</summary>
+    public bool ShouldDrawEyes => IsRunning && frameLoop is { ShouldRender: true };
+
+    public int EyeCount => frameLoop != null ? 2 : 0;
+
+    /// <summary>An eye of this frame: pose relative to the head, field of view, image size.</summary>
+    public OpenXREye Eye(int eye) => frameLoop!.Eye(eye);
+
+    /// <summary>The OpenGL texture to draw the eye into this frame, 0 when there is none; give it back with <see cref="ReleaseEyeImage"/>.</summary>
+    public uint AcquireEyeImage(int eye) => frameLoop?.Acquire(eye) ?? 0;
+
+    public void ReleaseEyeImage(int eye) => frameLoop?.Release(eye);
+
+    /// <summary>At the end of the frame: hands the drawn eyes to the runtime.</summary>
+    internal void EndFrame()
+    {
+        if (frameLoop != null && session != 0 && frameLoop.End() is var result && (result == ErrorSessionLost || result == ErrorInstanceLost))
+            EndSession("the runtime lost the session");
+    }
+
+    private ulong BaseSpace => InputSubsystem.CurrentMode == TrackingOriginModeFlags.Floor && stageSpace != 0 ? stageSpace : localSpace;
 
     /// <summary>In each physics step and before render: the poses again, predicted for the frame being drawn.</summary>
     internal void Relocate()
@@ -286,7 +377,7 @@ public sealed unsafe class OpenXRBackend : IDisposable
         long time = PredictedDisplayTime();
         if (time <= 0)
             return;
-        ulong baseSpace = InputSubsystem.CurrentMode == TrackingOriginModeFlags.Floor && stageSpace != 0 ? stageSpace : localSpace;
+        ulong baseSpace = BaseSpace;
         LocateInto(viewSpace, baseSpace, time, Headset);
         for (int hand = 0; hand < 2; hand++)
             if (controllers[hand].IsConnected && input != null)
@@ -311,9 +402,11 @@ public sealed unsafe class OpenXRBackend : IDisposable
         device.SetVelocity(linear, angular);
     }
 
-    /// <summary>Now on the runtime's clock plus one frame: a headless session has no frame loop to predict it.</summary>
+    /// <summary>The frame loop's display time; headless, now on the runtime's clock plus one frame.</summary>
     private long PredictedDisplayTime()
     {
+        if (frameLoop != null)
+            return frameLoop.PredictedDisplayTime;
         Timespec now;
         if (clock_gettime(ClockMonotonic, &now) != 0)
             return 0;
@@ -447,6 +540,8 @@ public sealed unsafe class OpenXRBackend : IDisposable
         devices.RemoveSubsystem(InputSubsystem);
         devices.DisplayActive = false;
         input?.DetachSession();
+        frameLoop?.Dispose();
+        frameLoop = null;
         DestroySpace(ref viewSpace);
         DestroySpace(ref localSpace);
         DestroySpace(ref stageSpace);
@@ -465,6 +560,16 @@ public sealed unsafe class OpenXRBackend : IDisposable
         xrDestroySpace(space);
         space = 0;
         OpenXRCalls.Track(-1);
+    }
+
+    /// <summary>
+    /// Asks the runtime to end the session (the user quit): it goes through stopping and exiting, after which the
+    /// devices disconnect and the scene runs on without them.
+    /// </summary>
+    public void RequestExit()
+    {
+        if (session != 0 && IsRunning)
+            xrRequestExitSession(session);
     }
 
     /// <summary>Ends the session and destroys the instance; the devices disconnect. Safe to call twice.</summary>

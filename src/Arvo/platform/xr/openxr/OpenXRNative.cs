@@ -79,6 +79,23 @@ internal static unsafe class OpenXRNative
         HapticActionInfo = 59,
         SessionActionSetsAttachInfo = 60,
         ActionsSyncInfo = 61,
+        ViewLocateInfo = 6,
+        View = 7,
+        SwapchainCreateInfo = 9,
+        ViewState = 11,
+        FrameEndInfo = 12,
+        FrameWaitInfo = 33,
+        CompositionLayerProjection = 35,
+        ViewConfigurationView = 41,
+        FrameState = 44,
+        FrameBeginInfo = 46,
+        CompositionLayerProjectionView = 48,
+        SwapchainImageAcquireInfo = 55,
+        SwapchainImageWaitInfo = 56,
+        SwapchainImageReleaseInfo = 57,
+        GraphicsBindingOpenGLXlib = 1000023001,
+        SwapchainImageOpenGL = 1000023004,
+        GraphicsRequirementsOpenGL = 1000023005,
     }
 
     public enum ReferenceSpaceType
@@ -393,6 +410,157 @@ internal static unsafe class OpenXRNative
     }
 
     [StructLayout(LayoutKind.Sequential)]
+    public struct GraphicsBindingOpenGLXlib
+    {
+        public StructureType Type;
+        public void* Next;
+        public IntPtr XDisplay;
+        public uint VisualId;
+        public IntPtr FBConfig;
+        public ulong Drawable;
+        public IntPtr Context;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct GraphicsRequirementsOpenGL
+    {
+        public StructureType Type;
+        public void* Next;
+        public ulong MinApiVersionSupported;
+        public ulong MaxApiVersionSupported;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct ViewConfigurationView
+    {
+        public StructureType Type;
+        public void* Next;
+        public uint RecommendedImageRectWidth, MaxImageRectWidth;
+        public uint RecommendedImageRectHeight, MaxImageRectHeight;
+        public uint RecommendedSwapchainSampleCount, MaxSwapchainSampleCount;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct SwapchainCreateInfo
+    {
+        public StructureType Type;
+        public void* Next;
+        public ulong CreateFlags;
+        public ulong UsageFlags;
+        public long Format;
+        public uint SampleCount, Width, Height, FaceCount, ArraySize, MipCount;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct SwapchainImageOpenGL
+    {
+        public StructureType Type;
+        public void* Next;
+        public uint Image;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct SwapchainImageWaitInfo
+    {
+        public StructureType Type;
+        public void* Next;
+        public long Timeout;
+    }
+
+    /// <summary>The acquire, release, frame-wait and frame-begin infos, which carry nothing but their type.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct BaseInfo
+    {
+        public StructureType Type;
+        public void* Next;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct FrameState
+    {
+        public StructureType Type;
+        public void* Next;
+        public long PredictedDisplayTime;
+        public long PredictedDisplayPeriod;
+        public uint ShouldRender;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct ViewLocateInfo
+    {
+        public StructureType Type;
+        public void* Next;
+        public int ViewConfigurationType;
+        public long DisplayTime;
+        public ulong Space;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct ViewState
+    {
+        public StructureType Type;
+        public void* Next;
+        public ulong ViewStateFlags;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct Fovf { public float AngleLeft, AngleRight, AngleUp, AngleDown; }
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct View
+    {
+        public StructureType Type;
+        public void* Next;
+        public Posef Pose;
+        public Fovf Fov;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct SwapchainSubImage
+    {
+        public ulong Swapchain;
+        public int OffsetX, OffsetY, Width, Height;
+        public uint ImageArrayIndex;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct CompositionLayerProjectionView
+    {
+        public StructureType Type;
+        public void* Next;
+        public Posef Pose;
+        public Fovf Fov;
+        public SwapchainSubImage SubImage;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct CompositionLayerProjection
+    {
+        public StructureType Type;
+        public void* Next;
+        public ulong LayerFlags;
+        public ulong Space;
+        public uint ViewCount;
+        public CompositionLayerProjectionView* Views;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct FrameEndInfo
+    {
+        public StructureType Type;
+        public void* Next;
+        public long DisplayTime;
+        public int EnvironmentBlendMode;
+        public uint LayerCount;
+        public void** Layers;
+    }
+
+    public const ulong SwapchainUsageColorAttachment = 0x1, SwapchainUsageSampled = 0x20;
+    public const int EnvironmentBlendModeOpaque = 1;
+    public const long InfiniteDuration = 0x7fffffffffffffff;
+    public const long GlSrgb8Alpha8 = 0x8C43, GlRgba8 = 0x8058;
+
+    [StructLayout(LayoutKind.Sequential)]
     public struct Timespec
     {
         public long Seconds;
@@ -413,6 +581,7 @@ internal static unsafe class OpenXRNative
     [DllImport(Loader)] public static extern int xrDestroySession(ulong session);
     [DllImport(Loader)] public static extern int xrBeginSession(ulong session, SessionBeginInfo* info);
     [DllImport(Loader)] public static extern int xrEndSession(ulong session);
+    [DllImport(Loader)] public static extern int xrRequestExitSession(ulong session);
     [DllImport(Loader)] public static extern int xrEnumerateReferenceSpaces(ulong session, uint capacity, uint* count, ReferenceSpaceType* spaces);
     [DllImport(Loader)] public static extern int xrCreateReferenceSpace(ulong session, ReferenceSpaceCreateInfo* info, ulong* space);
     [DllImport(Loader)] public static extern int xrCreateActionSpace(ulong session, ActionSpaceCreateInfo* info, ulong* space);
@@ -432,6 +601,19 @@ internal static unsafe class OpenXRNative
     [DllImport(Loader)] public static extern int xrGetActionStateVector2f(ulong session, ActionStateGetInfo* info, ActionStateVector2f* state);
     [DllImport(Loader)] public static extern int xrGetActionStatePose(ulong session, ActionStateGetInfo* info, ActionStatePose* state);
     [DllImport(Loader)] public static extern int xrApplyHapticFeedback(ulong session, HapticActionInfo* info, HapticVibration* vibration);
+
+    [DllImport(Loader)] public static extern int xrEnumerateViewConfigurationViews(ulong instance, ulong systemId, int viewConfigurationType, uint capacity, uint* count, ViewConfigurationView* views);
+    [DllImport(Loader)] public static extern int xrEnumerateSwapchainFormats(ulong session, uint capacity, uint* count, long* formats);
+    [DllImport(Loader)] public static extern int xrCreateSwapchain(ulong session, SwapchainCreateInfo* info, ulong* swapchain);
+    [DllImport(Loader)] public static extern int xrDestroySwapchain(ulong swapchain);
+    [DllImport(Loader)] public static extern int xrEnumerateSwapchainImages(ulong swapchain, uint capacity, uint* count, SwapchainImageOpenGL* images);
+    [DllImport(Loader)] public static extern int xrAcquireSwapchainImage(ulong swapchain, BaseInfo* info, uint* index);
+    [DllImport(Loader)] public static extern int xrWaitSwapchainImage(ulong swapchain, SwapchainImageWaitInfo* info);
+    [DllImport(Loader)] public static extern int xrReleaseSwapchainImage(ulong swapchain, BaseInfo* info);
+    [DllImport(Loader)] public static extern int xrWaitFrame(ulong session, BaseInfo* info, FrameState* state);
+    [DllImport(Loader)] public static extern int xrBeginFrame(ulong session, BaseInfo* info);
+    [DllImport(Loader)] public static extern int xrEndFrame(ulong session, FrameEndInfo* info);
+    [DllImport(Loader)] public static extern int xrLocateViews(ulong session, ViewLocateInfo* info, ViewState* state, uint capacity, uint* count, View* views);
 
     [DllImport("libc", EntryPoint = "clock_gettime")] public static extern int clock_gettime(int clock, Timespec* time);
     public const int ClockMonotonic = 1;
