@@ -41,12 +41,25 @@ public sealed class PhysicsWorld : SceneSystem
     private ContactTracker contacts = null!;
     private TriggerTracker triggerTracker = null!;
     private CharacterMover characters = null!;
+    private ColliderSurfaces surfaces = null!;
     private long nextColliderId;
 
     /// <summary>Four substeps keep joint limits and stiff drives tight at the default 50 Hz step.</summary>
     public const int DefaultSubsteps = 4;
 
     internal const float DefaultFriction = 0.6f;
+
+    /// <summary>
+    /// The largest distance from the origin, and the largest half-size of a collider, in metres, that the simulation
+    /// takes: scene files beyond it are refused at load, bodies beyond it at run time.
+    /// </summary>
+    public const float WorldLimit = 1e6f;
+
+    /// <summary>Whether every component of <paramref name="v"/> lies within <see cref="WorldLimit"/> of zero.</summary>
+    /// <summary>Whether <paramref name="q"/> is finite and of unit length (a transform normalises what it is given; an overflow leaves zero).</summary>
+    internal static bool IsRotation(Quaternion q) => JitterMath.IsFinite(q) && MathF.Abs(q.LengthSquared() - 1f) < 1e-3f;
+
+    public static bool WithinWorld(Vector3 v) => MathF.Abs(v.X) <= WorldLimit && MathF.Abs(v.Y) <= WorldLimit && MathF.Abs(v.Z) <= WorldLimit;
 
     public PhysicsWorld() => queries = new PhysicsQueries(this);
 
@@ -104,6 +117,7 @@ public sealed class PhysicsWorld : SceneSystem
         contacts = new ContactTracker(this, jitter);
         triggerTracker = new TriggerTracker(this);
         characters = new CharacterMover(this);
+        surfaces = new ColliderSurfaces(this, jitter);
     }
 
     internal CharacterMover.Result MoveCharacter(CharacterController controller, Vector3 motion, bool wasGrounded)
@@ -173,6 +187,8 @@ public sealed class PhysicsWorld : SceneSystem
                 b.Touch();
             }
     }
+
+    internal void CountMixedSurfaces(int change) => surfaces.MixedBodies += change;
 
     /// <summary>The body whose pose physics is writing to its transform: that change is its own, not an edit.</summary>
     internal PhysicsBody? Writing;
@@ -292,6 +308,8 @@ public sealed class PhysicsWorld : SceneSystem
             return;
         rb.Body = null;
         body.Removed = true;
+        if (body.MixedSurfaces)
+            CountMixedSurfaces(-1);
         RemoveFrom(bodies, body);
         foreach (var c in body.Colliders)
         {
@@ -498,9 +516,19 @@ public sealed class PhysicsWorld : SceneSystem
         if (rebinds.Count > 0)
             Rebind();
         for (int i = 0; i < joints.Count; i++)
-            joints[i].PreStep(deltaTime);
+        {
+            try
+            {
+                joints[i].PreStep(deltaTime);
+            }
+            catch (Exception e)
+            {
+                joints[i].Fail(e);
+            }
+        }
 
         contacts.BeginImpulses();
+        surfaces.BeginStep();
         jitter.Step(deltaTime, multiThread: false);
 
         ListWrittenBodies();
@@ -673,6 +701,15 @@ public sealed class PhysicsWorld : SceneSystem
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         LayerMask? layerMask = null, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         queries.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask ?? DefaultRaycastLayers, triggers);
+
+    /// <summary>
+    /// Casts against static geometry only: solid colliders without a rigid body (not a character's capsule). A sphere
+    /// cast (<paramref name="radius"/> above 0) ignores what the sphere already overlaps at its start; a ray (radius 0)
+    /// ignores a collider it starts inside.
+    /// </summary>
+    public bool CastStatic(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance) => radius > 0f
+        ? queries.SphereCast(origin, radius, direction, out hit, maxDistance, LayerMask.All, QueryTriggerInteraction.Ignore, onlyStatic: true)
+        : queries.Raycast(origin, direction, out hit, maxDistance, LayerMask.All, QueryTriggerInteraction.Ignore, onlyStatic: true);
 
     public Collider[] OverlapSphere(Vector3 center, float radius, LayerMask? layerMask = null, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
