@@ -20,12 +20,11 @@ internal static class BodyConfiguration
         var type = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (j.MotionType != type)
         {
+            // Either way the body starts at rest: the velocity of a kinematic body only carried its last move, and a
+            // body turned dynamic gets its motion from what is applied after the switch.
             j.MotionType = type;
-            if (type == MotionType.Kinematic)
-            {
-                j.Velocity = JVector.Zero;
-                j.AngularVelocity = JVector.Zero;
-            }
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
         }
         float mass = Positive(rb.Mass, 1e-7f, rb, "mass");
         if (mass > MaxMass)

@@ -524,6 +524,15 @@ public sealed class PhysicsWorld : SceneSystem
         LayerMask? layerMask = null, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         queries.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask ?? DefaultRaycastLayers, triggers);
 
+    /// <summary>
+    /// Casts against static geometry only: solid colliders without a rigid body (not a character's capsule). A sphere
+    /// cast (<paramref name="radius"/> above 0) ignores what the sphere already overlaps at its start; a ray (radius 0)
+    /// ignores a collider it starts inside.
+    /// </summary>
+    public bool CastStatic(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance) => radius > 0f
+        ? queries.SphereCast(origin, radius, direction, out hit, maxDistance, LayerMask.All, QueryTriggerInteraction.Ignore, onlyStatic: true)
+        : queries.Raycast(origin, direction, out hit, maxDistance, LayerMask.All, QueryTriggerInteraction.Ignore, onlyStatic: true);
+
     public Collider[] OverlapSphere(Vector3 center, float radius, LayerMask? layerMask = null, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         var results = new List<Collider>();

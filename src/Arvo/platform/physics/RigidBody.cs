@@ -75,7 +75,12 @@ public sealed class RigidBody : Component
             velocity = value;
             SyncMotionType();
             if (Body != null && !Body.IsStatic)
+            {
                 Body.J.Velocity = value.ToJ();
+                // A sleeping body would not move: giving it a speed wakes it.
+                if (value != Vector3.Zero)
+                    Body.J.SetActivationState(true);
+            }
         }
     }
 
@@ -90,7 +95,12 @@ public sealed class RigidBody : Component
             angularVelocity = value;
             SyncMotionType();
             if (Body != null && !Body.IsStatic)
+            {
                 Body.J.AngularVelocity = value.ToJ();
+                // A sleeping body would not move: giving it a speed wakes it.
+                if (value != Vector3.Zero)
+                    Body.J.SetActivationState(true);
+            }
         }
     }
 
