@@ -105,9 +105,11 @@ public class GrabBehaviourTests
         Assert.Equal((0.4f, 0.25f), (Assert.Single(pulses.HapticImpulses).Amplitude, pulses.HapticImpulses[0].Duration));
         pulses.ClearHapticImpulses();
 
-        // Swing the held bat into a wall.
-        rig.AddBox("Wall", new Vector3(0f, 1f, 1f), new Vector3(2f, 2f, 0.1f));
-        rig.MoveHand(ControllerHand.Right, new Vector3(0f, 1f, 0.91f));
+        // A ball dropped onto the held bat.
+        var ball = rig.Scene.CreateObject("Ball");
+        ball.Transform.Position = item.Transform.Position + new Vector3(0f, 0.3f, 0f);
+        ball.AddComponent<Arvo.Platform.Physics.RigidBody>();
+        ball.AddComponent<Arvo.Platform.Physics.SphereCollider>().Radius = 0.04f;
         for (int i = 0; i < 40 && pulses.HapticImpulses.Count == 0; i++)
             rig.Step();
         Assert.Equal((0.1f, 0.1f), (Assert.Single(pulses.HapticImpulses).Amplitude, pulses.HapticImpulses[0].Duration));
