@@ -75,6 +75,10 @@ internal sealed class DesktopHost
                 if (options.NoEmulator || headset)
                     SwitchOffEmulators(scene);
             };
+            // The opened scene is greeted as a loaded one is (faded in from black), except in a run of a set number
+            // of frames: its pictures show the scene from the start.
+            if (options.Frames == null)
+                scene.AnnounceLoaded(scene.Name);
             RunFrames(scene);
             scene.Quit();
             if (report != null && !report.Write(options.Report!, scene, out var error))
@@ -153,6 +157,8 @@ internal sealed class DesktopHost
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             world.SetScreenSize(width, height);
             input.Read(scene);
+            // A scripted run's input is the script, whoever has the window.
+            SmoothLocomotion.ApplicationHasFocus = options.InputScript != null || Raylib.IsWindowFocused();
             var emulated = FindEmulator(scene);
             float seconds = input.FrameSeconds;
             overlays!.Update(scene, seconds);

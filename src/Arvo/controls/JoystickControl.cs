@@ -74,15 +74,18 @@ public class JoystickControl : Component
         angleX = Signed(MathF.Floor(currentRotation.X));
         angleY = Signed(MathF.Floor(currentRotation.Y));
 
+        // A stick held past a stop is put back on it, and reports from the stop: -1..1, not beyond.
         if (angleX > MaxDegrees || angleX < MinDegrees)
         {
             var e = Transform.LocalEulerAngles;
-            Transform.LocalEulerAngles = new Vector3(angleX > MaxDegrees ? MaxDegrees : MinDegrees, e.Y, e.Z);
+            angleX = angleX > MaxDegrees ? MaxDegrees : MinDegrees;
+            Transform.LocalEulerAngles = new Vector3(angleX, e.Y, e.Z);
         }
         if (angleY > MaxDegrees || angleY < MinDegrees)
         {
             var e = Transform.LocalEulerAngles;
-            Transform.LocalEulerAngles = new Vector3(e.X, angleY > MaxDegrees ? MaxDegrees : MinDegrees, e.Z);
+            angleY = angleY > MaxDegrees ? MaxDegrees : MinDegrees;
+            Transform.LocalEulerAngles = new Vector3(e.X, angleY, e.Z);
         }
 
         float range = MaxDegrees - MinDegrees;

@@ -87,6 +87,22 @@ public class Lever : Component
 
     public override void FixedUpdate() => doLeverLook();
 
+    /// <summary>
+    /// The look writes the rotation directly, past the hinge's stops, and the solver only pulls part of that back each
+    /// step (a pulled lever read up to 106 percent): the hand turns the lever as far as its hinge allows and no further.
+    /// </summary>
+    private void KeepWithinHingeLimits()
+    {
+        if (hingedJoint == null || !hingedJoint.UseLimits)
+            return;
+        float x = Transform.LocalEulerAngles.X;
+        if (x > 180f)
+            x -= 360f;
+        float min = MathF.Min(hingedJoint.Limits.Min, hingedJoint.Limits.Max), max = MathF.Max(hingedJoint.Limits.Min, hingedJoint.Limits.Max);
+        if (x < min || x > max)
+            Transform.LocalEulerAngles = new Vector3(Math.Clamp(x, min, max), 0f, 0f);
+    }
+
     public virtual float GetAnglePercentage(float currentAngle)
     {
         if (hingedJoint != null)
@@ -143,7 +159,8 @@ public class Lever : Component
                 initialOffset = remembered * Quaternion.Inverse(look);
             if (!SnapToGrabber)
                 look *= initialOffset;
-            Transform.Rotation = UseSmoothLook ? Quaternion.Normalize(Quaternion.Lerp(remembered, look, MathX.Clamp01(Scene.Time.FixedDeltaTime * SmoothLookSpeed))) : look;
+            Transform.Rotation = UseSmoothLook ? Quaternion.Normalize(Quaternion.Lerp(remembered, look, MathX.Clamp01(Scene.Time.DeltaTime * SmoothLookSpeed))) : look;
+            KeepWithinHingeLimits();
         }
         else if (!Held && ReturnToCenter && !AllowPhysicsForces)
             Transform.LocalRotation = Quaternion.Normalize(Quaternion.Lerp(Transform.LocalRotation, Quaternion.Identity, MathX.Clamp01(Scene.Time.DeltaTime * ReturnLookSpeed)));

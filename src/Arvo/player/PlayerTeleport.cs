@@ -266,7 +266,7 @@ public class PlayerTeleport : Component
         }
 
         var clock = Scene.Time;
-        segVelocity = TeleportArc.LaunchVelocity(origin.Forward, SimulationVelocity, clock.FixedDeltaTime, clock.TimeScale);
+        segVelocity = TeleportArc.LaunchVelocity(origin.Forward, SimulationVelocity, clock.FixedDeltaTime);
         var caster = new PhysicsArcCaster(Scene.Physics, CollisionLayers);
         var arc = TeleportArc.Trace(ref caster, origin.Position, segVelocity, Scene.Physics.Gravity, SegmentScale, segments, SegmentCount);
         segCount = arc.PointCount;

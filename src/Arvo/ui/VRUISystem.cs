@@ -136,7 +136,12 @@ public class VRUISystem : BaseInputModule
     {
         var data = EventData!;
         data.PointerPressRaycast = data.PointerCurrentRaycast;
-        SetPressingObject(ExecuteEvents.GetEventHandler<IPointerClickHandler>(data.PointerPressRaycast.Object));
+        var previous = data.PointerPress;
+        var pressing = ExecuteEvents.GetEventHandler<IPointerClickHandler>(data.PointerPressRaycast.Object);
+        // A press that slid off a control lets that control go, or it would stay pressed.
+        if (previous != null && previous != pressing)
+            ExecuteEvents.Execute(previous, data, ExecuteEvents.PointerUpHandler);
+        SetPressingObject(pressing);
         ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerDownHandler);
         BeginDragUnderPointer();
     }

@@ -3,7 +3,7 @@ using Arvo.Platform;
 namespace Arvo.Tests.Architecture;
 
 /// <summary>
-/// Keeps the library's dependencies pointing one way, as docs/architecture.md draws them: the platform knows no
+/// Keeps the library's dependencies pointing one way, as docs/architecture.md draws them (change both together): the platform knows no
 /// feature, and a feature folder uses another only along an allowed edge. Read from the built library's metadata
 /// and its PDB's source paths, so a reference counts wherever it hides (a field, a local, a cast, a lambda).
 /// </summary>
@@ -24,7 +24,6 @@ public class DependencyGuardTests
         ["hands"] = ["input", "tools", "grab", "player"],
         ["controls"] = ["input", "tools", "grab", "player", "hands", "ui"],
         ["weapons"] = ["input", "tools", "grab", "player", "hands", "ui", "controls"],
-        ["experience"] = ["input", "tools", "grab", "player", "hands", "ui", "controls", "weapons"],
     };
 
     /// <summary>The hands types grab may use: pose data, not the hand's behaviour.</summary>

@@ -206,6 +206,20 @@ public class PlayerTeleportTests
         Assert.Equal(rig.Scene.Time.Now, rig.PlayerController.LastTeleportTime, 3);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.2f)]
+    public void Slow_motion_leaves_the_arc_as_it_is(float timeScale)
+    {
+        Aim();
+        var normal = teleport.ArcPoints.ToArray();
+        rig.Scene.Time.TimeScale = timeScale;
+        rig.Step();
+        var slow = teleport.ArcPoints.ToArray();
+        Assert.Equal(normal.Length, slow.Length);
+        Assert.True(Vector3.Distance(normal[^1], slow[^1]) < 0.01f, $"lands at {slow[^1]} instead of {normal[^1]}");
+    }
+
     [Fact]
     public void Empty_collision_layers_fall_back_to_the_default_layer_with_a_log_line()
     {

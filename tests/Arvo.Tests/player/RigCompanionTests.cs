@@ -22,6 +22,17 @@ public class RigCompanionTests
     }
 
     [Fact]
+    public void Calibrating_on_start_measures_the_tracked_head()
+    {
+        var rig = new TemplateRig(Vector3.Zero);
+        var calibrate = rig.Controller.SceneObject.AddComponent<CalibratePlayerHeight>();
+        calibrate.DesiredPlayerHeight = 1.8f;
+        rig.Step(5);
+        Assert.Equal(1.8f - TemplateRig.HeadHeight, rig.Controller.CharacterControllerYOffset, 3);
+        Assert.Equal(1.8f, rig.Character!.Height, 0.01f);
+    }
+
+    [Fact]
     public void The_y_offset_holds_minus_one_below_the_parents_height()
     {
         var scene = new Scene("offset");

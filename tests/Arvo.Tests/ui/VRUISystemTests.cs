@@ -137,6 +137,34 @@ public class VRUISystemTests
         Assert.Same(first.SceneObject, rig.UISystem.InitialPressObject);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_press_that_slides_off_a_control_sends_it_pointer_up(bool ontoAnotherControl)
+    {
+        var rig = TestRig.ForUI();
+        var first = rig.Control<Recorder>("First", new Vector2(-250, 0));
+        var second = rig.Control<Recorder>("Second", new Vector2(250, 0));
+        rig.AimRight(new Vector2(-250, 0));
+        rig.SetTrigger(ControllerHand.Right, 1f);
+        rig.Step();
+        first.Log.Clear();
+
+        if (ontoAnotherControl)
+            rig.AimRight(new Vector2(250, 0));
+        else
+            rig.AimRightAtNothing();
+        rig.Step();
+        Assert.Contains("up", first.Log);
+        Assert.Equal(ontoAnotherControl, second.Log.Contains("begin drag"));
+
+        first.Log.Clear();
+        rig.SetTrigger(ControllerHand.Right, 0f);
+        rig.Step();
+        Assert.DoesNotContain("up", first.Log);
+        Assert.DoesNotContain("click", first.Log);
+    }
+
     [Fact]
     public void Releasing_over_nothing_clicks_nothing_but_still_sends_up_and_end_drag()
     {

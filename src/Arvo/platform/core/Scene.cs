@@ -81,6 +81,15 @@ public sealed class Scene : IDisposable
         pendingLoad = null;
         if (!Content.SceneFile.CompleteLoad(this, name, mode))
             return;
+        AnnounceLoaded(name, mode);
+    }
+
+    /// <summary>
+    /// Raises <see cref="SceneLoaded"/> for content a host put in the scene itself (the first scene a program opens),
+    /// so what greets a loaded scene (a fade from black) greets it too.
+    /// </summary>
+    public void AnnounceLoaded(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
         Time.MarkSceneLoaded();
         try
         {
