@@ -11,7 +11,7 @@ namespace Arvo;
 /// <see cref="Damage"/>, then is gone (unless <see cref="StickToObject"/>). One fired in slow motion can be marked to
 /// finish with a ray as soon as time runs at normal speed again.
 /// </summary>
-public class Projectile : Component
+public class Projectile : Component, IComesFreeWhenGrabbed
 {
     private const float RayFinishLength = 25f;
 

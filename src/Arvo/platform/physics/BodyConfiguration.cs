@@ -10,7 +10,10 @@ internal static class BodyConfiguration
     public static void Apply(PhysicsBody body, float stepSeconds, bool force)
     {
         var rb = body.Component!;
+        bool wasMixed = body.MixedSurfaces;
         var surface = ColliderSurfaces.OfBody(body, out body.MixedSurfaces);
+        if (body.MixedSurfaces != wasMixed)
+            body.World.CountMixedSurfaces(body.MixedSurfaces ? 1 : -1);
         var wanted = new BodySettings(rb.Mass, rb.Drag, rb.AngularDrag, rb.UseGravity, rb.IsKinematic, rb.Constraints,
             rb.CollisionDetection, surface.Friction, surface.Bounciness, stepSeconds);
         if (!force && wanted == rb.AppliedSettings)
@@ -20,12 +23,11 @@ internal static class BodyConfiguration
         var type = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (j.MotionType != type)
         {
+            // Either way the body starts at rest: the velocity of a kinematic body only carried its last move, and a
+            // body turned dynamic gets its motion from what is applied after the switch.
             j.MotionType = type;
-            if (type == MotionType.Kinematic)
-            {
-                j.Velocity = JVector.Zero;
-                j.AngularVelocity = JVector.Zero;
-            }
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
         }
         float mass = Positive(rb.Mass, 1e-7f, rb, "mass");
         if (mass > MaxMass)

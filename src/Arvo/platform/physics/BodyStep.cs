@@ -151,6 +151,9 @@ internal static class BodyStep
             j.AngularVelocity = JVector.Zero;
             return;
         }
+        // A kinematic child whose parent body was just written back moved with it; the next step takes it from there.
+        if (body.IsKinematic && body.TransformMoved())
+            return;
         // A kinematic body keeps the velocity of its last move until the next step sets a new one, so it can be read.
         body.ReadPose(out var pos, out var rot);
         body.CurrentPosition = pos;

@@ -15,7 +15,7 @@ internal sealed class ColliderSurfaces
     private readonly World jitter;
     private bool pending;
 
-    /// <summary>Bodies with colliders of different surfaces, counted afresh in each step.</summary>
+    /// <summary>Bodies with colliders of different surfaces, kept up to date as bodies' settings are applied.</summary>
     public int MixedBodies;
 
     public ColliderSurfaces(PhysicsWorld world, World jitter)

@@ -38,7 +38,9 @@ public class BodyControlTests
     {
         var (scene, body) = Floating(mass: 2f);
         body.IsKinematic = true;
-        PhysicsScenes.Run(scene, 2);
+        PhysicsScenes.Run(scene, 1);
+        body.MovePosition(body.Position - new Vector3(0f, 0f, 0.4f)); // its last move must not carry over
+        PhysicsScenes.Run(scene, 1);
 
         body.IsKinematic = false;
         body.AddForce(new Vector3(0f, 0f, 30f), mode);
@@ -46,7 +48,7 @@ public class BodyControlTests
         PhysicsScenes.Run(scene, 1);
 
         Assert.Equal(expectedSpeed, body.Velocity.Z, 1e-3f);
-        Assert.True(body.Position.Z > start.Z, "the body moved in the step after the switch");
+        Assert.True(body.Position.Z > start.Z, "the body moved forward in the step after the switch");
     }
 
     [Fact]
