@@ -394,7 +394,7 @@ public sealed class Scene
     /// <summary>
     /// Runs one frame of <paramref name="seconds"/> real time: fixed steps as due (fixed updates, systems'
     /// fixed step with physics and contacts, fixed-step routines); starts; updates; routines and delayed
-    /// calls; late updates; before-render; drawing by the host; end-of-frame routines; destruction.
+    /// calls; animation; late updates; before-render; drawing by the host; end-of-frame routines; destruction.
     /// </summary>
     public void Step(float seconds)
     {
@@ -421,6 +421,8 @@ public sealed class Scene
         Run<UpdateCall>(updates);
         Routines.Resume(Routine.Wait.NextFrame);
         DelayedCalls.RunDue();
+        for (int i = 0; i < systems.Count; i++)
+            systems[i].AfterUpdate();
         Run<LateUpdateCall>(lateUpdates);
         Run<BeforeRenderCall>(beforeRenders);
         for (int i = 0; i < systems.Count; i++)
