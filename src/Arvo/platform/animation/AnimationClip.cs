@@ -6,7 +6,8 @@ namespace Arvo.Platform.Animations;
 /// <summary>
 /// Keyframed curves of transforms (local position, rotation, scale per path) and of component fields, with
 /// events, over <see cref="Length"/> seconds. Scene files and controllers name clips: content/animations/NAME.json,
-/// or "MODEL:ANIMATION" for an animation inside the glTF model content/models/MODEL.glb.
+/// "MODEL:ANIMATION" for an animation inside the glTF model content/models/MODEL.glb, or "SOURCE:NAME" for a clip
+/// made by a source added with <see cref="AddSource"/>.
 /// </summary>
 public sealed class AnimationClip
 {
@@ -15,7 +16,12 @@ public sealed class AnimationClip
     private static readonly HashSet<string> fieldKeys = ["path", "component", "field", "keys", "interpolation"];
     private static readonly HashSet<string> eventKeys = ["time", "operation"];
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Func<string, AnimationClip?>> sources = new();
+
     static AnimationClip() => Assets.RegisterResolver(FromContent);
+
+    /// <summary>Lets names "PREFIX:NAME" make clips from other assets (hand poses, for instance) rather than from a model's animations.</summary>
+    public static void AddSource(string prefix, Func<string, AnimationClip?> source) => sources[prefix] = source;
 
     public AnimationClip(string name) => Name = name;
 
@@ -48,6 +54,8 @@ public sealed class AnimationClip
     public static AnimationClip? FromContent(string name)
     {
         int colon = name.IndexOf(':');
+        if (colon > 0 && sources.TryGetValue(name[..colon], out var source))
+            return source(name[(colon + 1)..]);
         if (colon > 0)
         {
             var model = ContentRoot.FindFile("models", name[..colon], ".glb") ?? ContentRoot.FindFile("models", name[..colon], ".gltf");

@@ -293,6 +293,15 @@ public sealed class Scene
         QueueDestroy(component, delay);
     }
 
+    /// <summary>Destroys a component now rather than at the end of the frame (editor aids that must be gone at once).</summary>
+    public void DestroyImmediate(Component component)
+    {
+        if (component is Transform)
+            Destroy(component);
+        else
+            DestroyComponent(component, detach: true);
+    }
+
     private void QueueDestroy(object target, float delay)
     {
         if (delay > 0f && float.IsFinite(delay))
