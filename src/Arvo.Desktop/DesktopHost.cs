@@ -1,6 +1,7 @@
 using Arvo.Platform;
 using Arvo.Platform.Audio;
 using Arvo.Platform.Render;
+using Arvo.Platform.XR.OpenXR;
 using Raylib_cs;
 
 namespace Arvo.Desktop;
@@ -16,6 +17,7 @@ internal sealed class DesktopHost
     private readonly DesktopOptions options;
     private readonly IInputSource input;
     private readonly GrabReport? report;
+    private readonly HeadsetEyes eyes = new();
     private Overlays? overlays;
     private SceneRenderer? renderer;
     private DesktopHeadsetEmulator? emulator;
@@ -42,8 +44,7 @@ internal sealed class DesktopHost
     public int Run(Scene scene)
     {
         if (options.NoEmulator)
-            foreach (var e in scene.FindAll<DesktopHeadsetEmulator>(includeInactive: true))
-                e.Enabled = false;
+            SwitchOffEmulators(scene);
         if (X11Display.Problem() is { } problem)
             return NoWindow(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -53,6 +54,10 @@ internal sealed class DesktopHost
             return NoWindow("the window library could not open one");
         // Esc first releases a captured cursor (the emulator's key), so the host decides when it quits.
         Raylib.SetExitKey(KeyboardKey.Null);
+        // The runtime is handed the window's OpenGL context, so it starts once the window is open.
+        bool headset = options.XR && StartOpenXR(scene);
+        if (headset)
+            SwitchOffEmulators(scene);
         var audio = RaylibAudioOutput.TryOpen();
         try
         {
@@ -64,7 +69,16 @@ internal sealed class DesktopHost
             // A run of a set number of frames is scripted: nobody is there to read the help.
             overlays = new Overlays(FindEmulator(scene) != null ? DesktopHeadsetEmulator.Controls : [], helpAtStart: options.Frames == null);
             scene.Draw = () => DrawFrame(scene);
-            scene.SceneLoaded += (_, _) => emulatorSearched = false;
+            scene.SceneLoaded += (_, _) =>
+            {
+                emulatorSearched = false;
+                if (options.NoEmulator || headset)
+                    SwitchOffEmulators(scene);
+            };
+            // The opened scene is greeted as a loaded one is (faded in from black), except in a run of a set number
+            // of frames: its pictures show the scene from the start.
+            if (options.Frames == null)
+                scene.AnnounceLoaded(scene.Name);
             RunFrames(scene);
             scene.Quit();
             if (report != null && !report.Write(options.Report!, scene, out var error))
@@ -76,11 +90,49 @@ internal sealed class DesktopHost
         finally
         {
             scene.Draw = null;
+            // The runtime shares the window's OpenGL context: it lets go of it before the window closes.
+            scene.Devices.StopOpenXR();
+            eyes.Dispose();
             audio?.Dispose();
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
         return saveFailed ? 1 : 0;
+    }
+
+    private static void SwitchOffEmulators(Scene scene)
+    {
+        foreach (var e in scene.FindAll<DesktopHeadsetEmulator>(includeInactive: true))
+            e.Enabled = false;
+    }
+
+    /// <summary>
+    /// The runtime's headset drives the rig and is drawn into through the window's OpenGL context, the window
+    /// mirroring its view. A runtime that cannot take the context may still track headless (drawn in the window
+    /// only); without a runtime the emulator stays.
+    /// </summary>
+    private static bool StartOpenXR(Scene scene)
+    {
+        if (!OpenXRBackend.IsRuntimeAvailable(out string reason))
+        {
+            Log.Warning($"OpenXR: {reason}. Using the desktop headset emulator instead.");
+            return false;
+        }
+        reason = "the window has no GLX context to share";
+        if (GlxContext.Current() is { } context && scene.Devices.UseOpenXR(out reason, context))
+        {
+            var xr = scene.Devices.OpenXR!;
+            Log.Info($"OpenXR: \"{xr.SystemName}\" on {xr.RuntimeName} drives the view and the hands; both eyes are drawn into the headset and the window mirrors its view.");
+            return true;
+        }
+        if (scene.Devices.UseOpenXR(out string headless))
+        {
+            var xr = scene.Devices.OpenXR!;
+            Log.Info($"OpenXR: \"{xr.SystemName}\" on {xr.RuntimeName} drives the view and the hands; the headset cannot be drawn into ({reason}), so the view is shown in the window only.");
+            return true;
+        }
+        Log.Warning($"OpenXR: {headless}. Using the desktop headset emulator instead.");
+        return false;
     }
 
     private static int NoWindow(string reason)
@@ -105,6 +157,8 @@ internal sealed class DesktopHost
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             world.SetScreenSize(width, height);
             input.Read(scene);
+            // A scripted run's input is the script, whoever has the window.
+            SmoothLocomotion.ApplicationHasFocus = options.InputScript != null || Raylib.IsWindowFocused();
             var emulated = FindEmulator(scene);
             float seconds = input.FrameSeconds;
             overlays!.Update(scene, seconds);
@@ -144,6 +198,8 @@ internal sealed class DesktopHost
 
     private void DrawFrame(Scene scene)
     {
+        if (scene.Devices.OpenXR is { ShouldDrawEyes: true } xr)
+            eyes.Draw(scene, xr, renderer!);
         Raylib.BeginDrawing();
         if (!renderer!.Draw(scene) && !warnedNoCamera)
         {

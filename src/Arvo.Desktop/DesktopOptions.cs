@@ -18,6 +18,8 @@ internal sealed class DesktopOptions
           --frames N          run N frames, then exit
           --screenshot FILE   after the last frame, save the window's picture to FILE (.png)
           --no-emulator       leave the scene's desktop headset emulator switched off
+          --xr                drive the view and hands from a headset through its OpenXR runtime instead
+                              of the emulator; without a runtime, says why and uses the emulator
           --input-script FILE play keyboard and mouse from a timeline in FILE (JSON) instead of the
                               window's; the frames then step 1/60 s each, so a run plays the same anywhere
           --report FILE       at exit, write what was grabbed and released, when and how fast, to FILE (JSON)
@@ -34,6 +36,9 @@ internal sealed class DesktopOptions
     public bool Help { get; private set; }
 
     public bool NoEmulator { get; private set; }
+
+    /// <summary>Whether to drive the rig from an OpenXR runtime (a real headset) instead of the emulator.</summary>
+    public bool XR { get; private set; }
 
     /// <summary>A file of scripted keyboard and mouse input played instead of the window's; null reads the window.</summary>
     public string? InputScript { get; private set; }
@@ -56,6 +61,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--no-emulator":
                     options.NoEmulator = true;
+                    break;
+                case "--xr":
+                    options.XR = true;
                     break;
                 case "--scene" or "--frames" or "--screenshot" or "--input-script" or "--report":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))

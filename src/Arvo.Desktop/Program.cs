@@ -36,7 +36,9 @@ public static class Program
             return 1;
         }
         EchoLog(scene.LogBook);
-        return new DesktopHost(options, input, options.Report == null ? null : new GrabReport()).Run(scene);
+        // Disposing the scene ends what it holds outside the process, such as an XR runtime's session.
+        using (scene)
+            return new DesktopHost(options, input, options.Report == null ? null : new GrabReport()).Run(scene);
     }
 
     /// <summary>Prints what the scene logged while loading and everything it logs from now on.</summary>

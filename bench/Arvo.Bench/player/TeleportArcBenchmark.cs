@@ -22,7 +22,7 @@ public class TeleportArcBenchmark
     public int TraceThousandSegments()
     {
         var caster = new OpenSky();
-        var launch = TeleportArc.LaunchVelocity(Vector3.UnitZ, 500f, 0.02f, 1f);
+        var launch = TeleportArc.LaunchVelocity(Vector3.UnitZ, 500f, 0.02f);
         return TeleportArc.Trace(ref caster, Vector3.Zero, launch, new Vector3(0f, -9.81f, 0f), 0.01f, points, 1000).PointCount;
     }
 }

@@ -26,7 +26,7 @@ public class TeleportArcPhysicsBenchmark
     public int TraceThousandSegmentsThroughPhysics()
     {
         var caster = new PhysicsArcCaster(scene.Physics, LayerMask.Of(0));
-        var launch = TeleportArc.LaunchVelocity(Vector3.UnitZ, 500f, 0.02f, 1f);
+        var launch = TeleportArc.LaunchVelocity(Vector3.UnitZ, 500f, 0.02f);
         return TeleportArc.Trace(ref caster, new Vector3(0f, 1.2f, 0f), launch, new Vector3(0f, -9.81f, 0f), 0.01f, points, 1000).PointCount;
     }
 }

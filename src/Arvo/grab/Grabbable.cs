@@ -773,6 +773,11 @@ public class Grabbable : Component
         else
             marker.SetLocalPositionAndRotation(-GrabPositionOffset, Quaternion.Identity);
 
+        // A projectile stuck in something by a fixed joint (an arrow in a moving target) comes free in the hand.
+        if (GetComponent<IComesFreeWhenGrabbed>() != null)
+            foreach (var joint in GetComponents<FixedJoint>())
+                Destroy(joint);
+
         switch (GrabPhysics)
         {
             case GrabPhysics.PhysicsJoint: setupConfigJointGrab(grabbedBy, GrabMechanic); break;
@@ -789,6 +794,9 @@ public class Grabbable : Component
 
         for (int i = 0; i < events.Count; i++)
             events[i].OnGrab(grabbedBy);
+        // A behaviour may have let go of it meanwhile (a grab action, a snap zone handing out what it holds).
+        if (!BeingHeld || grabbedBy.HeldGrabbable != this)
+            return;
 
         checkParentHands(grabbedBy);
         if (GrabMechanic == GrabType.Precise && SnapHandModel && primaryGrabOffset.IsAlive())
@@ -1171,17 +1179,17 @@ public class Grabbable : Component
     {
         if (input == null || hand.HandSide == ControllerHand.None)
             return;
-        bool left = hand.HandSide == ControllerHand.Left;
-        float gripValue = left ? input.LeftGrip : input.RightGrip;
-        float triggerValue = left ? input.LeftTrigger : input.RightTrigger;
-        bool triggerUp = left ? input.LeftTriggerUp : input.RightTriggerUp;
-        bool triggerDown = left ? input.LeftTriggerDown : input.RightTriggerDown;
-        bool button1 = left ? input.XButton : input.AButton;
-        bool button1Down = left ? input.XButtonDown : input.AButtonDown;
-        bool button1Up = left ? input.XButtonUp : input.AButtonUp;
-        bool button2 = left ? input.YButton : input.BButton;
-        bool button2Down = left ? input.YButtonDown : input.BButtonDown;
-        bool button2Up = left ? input.YButtonUp : input.BButtonUp;
+        var controls = input.Hand(hand.HandSide);
+        float gripValue = controls.Grip;
+        float triggerValue = controls.Trigger;
+        bool triggerUp = controls.TriggerUp;
+        bool triggerDown = controls.TriggerDown;
+        bool button1 = controls.Button1;
+        bool button1Down = controls.Button1Down;
+        bool button1Up = controls.Button1Up;
+        bool button2 = controls.Button2;
+        bool button2Down = controls.Button2Down;
+        bool button2Up = controls.Button2Up;
 
         for (int i = 0; i < events.Count; i++)
         {
@@ -1397,27 +1405,45 @@ public class Grabbable : Component
     }
 
     /// <summary>
-    /// Adds or removes this object's listeners on its own scene's rig events (the class-wide events of
-    /// <see cref="SmoothLocomotion"/>, <see cref="PlayerRotation"/> and <see cref="PlayerTeleport"/> keep their
-    /// listeners per scene). Delegates of the same method on the same object are equal, so a removal finds the
-    /// listener added at grab time.
+    /// Adds or removes this object's listeners on the rig's class-wide events (of <see cref="SmoothLocomotion"/>,
+    /// <see cref="PlayerRotation"/> and <see cref="PlayerTeleport"/>). Delegates of the same method on the same
+    /// object are equal, so a removal finds the listener added at grab time.
     /// </summary>
     private void UpdateRigMoveListeners(bool add, bool withLocomotion)
     {
-        var rig = PlayerMovementEvents.Of(Scene);
-        InputBridgeRegistry.Update(ref rig.BeforeTeleport, new PlayerTeleport.OnBeforeTeleportAction(LockGrabbableWithRotation), add);
-        InputBridgeRegistry.Update(ref rig.AfterTeleport, new PlayerTeleport.OnAfterTeleportAction(UnlockGrabbable), add);
-        InputBridgeRegistry.Update(ref rig.BeforeRotate, new PlayerRotation.OnBeforeRotateAction(LockGrabbableWithRotation), add);
-        InputBridgeRegistry.Update(ref rig.AfterRotate, new PlayerRotation.OnAfterRotateAction(UnlockGrabbable), add);
+        PlayerTeleport.BeforeTeleportListeners.Change(new PlayerTeleport.OnBeforeTeleportAction(LockForTurnOrTeleport), add);
+        PlayerTeleport.AfterTeleportListeners.Change(new PlayerTeleport.OnAfterTeleportAction(UnlockAfterRigMove), add);
+        PlayerRotation.BeforeRotateListeners.Change(new PlayerRotation.OnBeforeRotateAction(LockForTurnOrTeleport), add);
+        PlayerRotation.AfterRotateListeners.Change(new PlayerRotation.OnAfterRotateAction(UnlockAfterRigMove), add);
         if (!withLocomotion)
             return;
-        InputBridgeRegistry.Update(ref rig.BeforeMove, new SmoothLocomotion.OnBeforeMoveAction(LockForLocomotion), add);
-        InputBridgeRegistry.Update(ref rig.AfterMove, new SmoothLocomotion.OnAfterMoveAction(UnlockGrabbable), add);
+        SmoothLocomotion.BeforeMoveListeners.Change(new SmoothLocomotion.OnBeforeMoveAction(LockForLocomotion), add);
+        SmoothLocomotion.AfterMoveListeners.Change(new SmoothLocomotion.OnAfterMoveAction(UnlockAfterRigMove), add);
+    }
+
+    /// <summary>
+    /// The rig's events reach every scene that runs on this thread; a move is this object's only when its own
+    /// scene is the one running.
+    /// </summary>
+    private bool RigMoveIsOurs => Scene.Active == Scene;
+
+    private void LockForTurnOrTeleport()
+    {
+        if (RigMoveIsOurs)
+            LockGrabbableWithRotation();
+    }
+
+    private void UnlockAfterRigMove()
+    {
+        if (RigMoveIsOurs)
+            UnlockGrabbable();
     }
 
     /// <summary>Before a smooth move: kinematic objects riding in the hand keep their rotation too; others only their place.</summary>
     private void LockForLocomotion()
     {
+        if (!RigMoveIsOurs)
+            return;
         if (GrabPhysics == GrabPhysics.Kinematic && ParentToHands)
             LockGrabbableWithRotation();
         else

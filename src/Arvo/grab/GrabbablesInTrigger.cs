@@ -64,6 +64,9 @@ public class GrabbablesInTrigger : Component
             return false;
         if (!grab.IsActiveAndEnabled || !collider.Enabled)
             return false;
+        // A grabbable on a snap zone's own object stands for what the zone holds: nothing to take while it is empty.
+        if (grab.GetComponent<SnapZone>() is { HeldItem: null })
+            return false;
         return grab.IsGrabbable();
     }
 

@@ -12,21 +12,34 @@ public class Grabber : Component
 {
     private const float RemoteGrabTimeout = 5f;
 
+    /// <summary>Which controller drives this grabber.</summary>
     public ControllerHand HandSide = ControllerHand.Left;
+    /// <summary>Hold type for grabbables whose own is Inherit.</summary>
     public HoldType DefaultHoldType = HoldType.HoldDown;
+    /// <summary>Grab button for grabbables whose own is Inherit.</summary>
     public GrabButton DefaultGrabButton = GrabButton.Grip;
+    /// <summary>Control value (0..1) at or above which a grab starts.</summary>
     public float GripAmount = 0.9f;
+    /// <summary>Control value (0..1) at or below which a held-down grab ends and the grip becomes fresh again.</summary>
     public float ReleaseGripAmount = 0.5f;
+    /// <summary>How long (s) a closed grip still counts as fresh for starting a grab.</summary>
     public float GrabCheckSeconds = 0.5f;
+    /// <summary>Seconds the grip has been above GripAmount since it last opened (state).</summary>
     public float currentGrabTime;
+    /// <summary>Object put into this hand on the first frame, if any.</summary>
     public Grabbable? EquipGrabbableOnStart;
+    /// <summary>The visible hand model; hidden or re-parented while holding as the held object asks.</summary>
     public Transform? HandsGraphics;
     protected Transform? handsGraphicsParent;
     protected Vector3 handsGraphicsPosition;
     protected Quaternion handsGraphicsRotation = Quaternion.Identity;
+    /// <summary>The object this hand holds, or null (state).</summary>
     public Grabbable? HeldGrabbable;
+    /// <summary>When true, a grab is tried every frame whatever the input.</summary>
     public bool ForceGrab;
+    /// <summary>When true, the held object is released every frame whatever the input.</summary>
     public bool ForceRelease;
+    /// <summary>Game time (s) of the last drop (state).</summary>
     public float LastDropTime;
     protected Grabbable? previousClosest;
     protected Grabbable? previousClosestRemote;
@@ -40,15 +53,22 @@ public class Grabber : Component
     /// <summary>This grabber's local Euler angles at start.</summary>
     public Vector3 handsGraphicsGrabberOffsetRotation { get; protected set; }
 
+    /// <summary>Last world position of DummyTransform, kept by climbing (m).</summary>
     public Vector3 PreviousPosition;
+    /// <summary>Transform climbing creates on the climbed object to follow it.</summary>
     public Transform? DummyTransform;
     protected RigidBody? rb;
     protected InputBridge? input;
     protected ConfigurableJoint? joint;
+    /// <summary>The grip opened recently enough that closing it may start a grip grab (state).</summary>
     public bool FreshGrip = true;
+    /// <summary>Raised with the object just before it is told it is grabbed.</summary>
     public GrabbableEvent? onGrabEvent;
+    /// <summary>Raised with the object after it has been grabbed.</summary>
     public GrabbableEvent? onAfterGrabEvent;
+    /// <summary>Raised with the object when it is dropped.</summary>
     public GrabbableEvent? onReleaseEvent;
+    /// <summary>Averages this hand's velocity for throws.</summary>
     public VelocityTracker? velocityTracker;
 
     public bool HoldingItem => HeldGrabbable != null;
@@ -244,12 +264,11 @@ public class Grabber : Component
     {
         if (input == null)
             return 0f;
-        return (HandSide, button) switch
+        var hand = input.Hand(HandSide);
+        return button switch
         {
-            (ControllerHand.Left, GrabButton.Grip) => input.LeftGrip,
-            (ControllerHand.Left, GrabButton.Trigger) => input.LeftTrigger,
-            (ControllerHand.Right, GrabButton.Grip) => input.RightGrip,
-            (ControllerHand.Right, GrabButton.Trigger) => input.RightTrigger,
+            GrabButton.Grip => hand.Grip,
+            GrabButton.Trigger => hand.Trigger,
             _ => 0f,
         };
     }
@@ -258,12 +277,11 @@ public class Grabber : Component
     {
         if (input == null)
             return false;
-        return (HandSide, button) switch
+        var hand = input.Hand(HandSide);
+        return button switch
         {
-            (ControllerHand.Left, GrabButton.Grip) => input.LeftGripDown,
-            (ControllerHand.Left, GrabButton.Trigger) => input.LeftTriggerDown,
-            (ControllerHand.Right, GrabButton.Grip) => input.RightGripDown,
-            (ControllerHand.Right, GrabButton.Trigger) => input.RightTriggerDown,
+            GrabButton.Grip => hand.GripDown,
+            GrabButton.Trigger => hand.TriggerDown,
             _ => false,
         };
     }

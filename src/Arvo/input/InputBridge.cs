@@ -25,10 +25,15 @@ public class InputBridge : Component
     [ThreadStatic] private static List<XRDevice>? threadDevices;
     [ThreadStatic] private static List<XRInputSubsystem>? threadSubsystems;
 
+    /// <summary>Back end that fills the snapshot each frame.</summary>
     public XRInputSource InputSource = XRInputSource.XRInput;
+    /// <summary>Optional action maps of the engine-input back end; all its actions are enabled with the bridge and disabled with it.</summary>
     public InputActionSet? actionSet;
+    /// <summary>Tracking origin asked of the XR runtime at start and on device changes (floor- or device-relative).</summary>
     public TrackingOriginModeFlags TrackingOrigin = TrackingOriginModeFlags.Floor;
+    /// <summary>Dead zone of the X component of every 2D axis (XR back end), in stick units 0..1.</summary>
     public float ThumbstickDeadzoneX = 0.001f;
+    /// <summary>Dead zone of the Y component of every 2D axis (XR back end), in stick units 0..1.</summary>
     public float ThumbstickDeadzoneY = 0.001f;
 
     public float LeftGrip;
@@ -72,11 +77,14 @@ public class InputBridge : Component
     public Vector2 LeftTouchPadAxis;
     public Vector2 RightTouchPadAxis;
 
-    /// <summary>Threshold for analog "down"; read it through <see cref="DownThreshold"/>.</summary>
+    /// <summary>Analog value (0..1) above which a grip or trigger counts as down; read it through <see cref="DownThreshold"/>.</summary>
     public float _downThreshold = 0.2f;
 
+    /// <summary>Enables the SteamVR back end (only while a headset is worn) and keeps haptics off the generic path.</summary>
     public bool SteamVRSupport;
+    /// <summary>Controller family found by device identification (written by the bridge).</summary>
     public ControllerType ConnectedControllerType = ControllerType.None;
+    /// <summary>A headset is present and worn; refreshed each frame (written by the bridge).</summary>
     public bool HMDActive;
 
     public SDKProvider LoadedSDK { get; private set; } = SDKProvider.Unknown;
@@ -86,8 +94,11 @@ public class InputBridge : Component
     public bool IsPicoDevice { get; private set; }
     public bool IsValveIndexController { get; private set; }
 
+    /// <summary>The controller has a stick and a pad: the secondary 2D axis then counts as the stick.</summary>
     public bool SupportsBothTouchPadAndJoystick;
+    /// <summary>The controller reports the index finger on the trigger (set at identification).</summary>
     public bool SupportsIndexTouch;
+    /// <summary>The controller reports the thumb at rest (set at identification).</summary>
     public bool SupportsThumbTouch;
 
     /// <summary>Scratch list shared by every device query (one per thread, since scenes may run on several).</summary>
@@ -98,6 +109,9 @@ public class InputBridge : Component
     public InputAction? leftThumbstick, leftThumbstickDown, leftThumbNear, leftTouchpad, leftTouchpadDown;
     public InputAction? rightThumbstick, rightThumbstickDown, rightThumbNear, rightTouchpad, rightTouchpadDown;
     public InputAction? aButton, bButton, xButton, yButton, startButton, backButton;
+
+    /// <summary>Every action this bridge created and may still have enabled, to release when it is destroyed.</summary>
+    private readonly List<InputAction> createdActions = new();
 
     /// <summary>A configuration flag kept for scene files; it has no effect.</summary>
     public bool ShowInputDebugger;
@@ -118,54 +132,46 @@ public class InputBridge : Component
     /// The scene's bridge: the recorded one, else the first found in the scene, else a new one on a new scene
     /// object named "InputBridge".
     /// </summary>
-    public static InputBridge Instance
-    {
-        get
-        {
-            var registry = InputBridgeRegistry.Current;
-            if (registry.Instance is { IsDestroyed: false } recorded)
-                return recorded;
-            registry.Instance = registry.Scene.FindFirst<InputBridge>();
-            if (registry.Instance == null)
-                registry.Scene.CreateObject("InputBridge").AddComponent<InputBridge>();
-            return registry.Instance!;
-        }
-    }
+    public static InputBridge Instance =>
+        SceneSingleton<InputBridge>.OfActive(static scene => scene.CreateObject("InputBridge").AddComponent<InputBridge>());
+
+    internal static readonly ClassWideEvent<InputsUpdatedAction> InputsUpdatedListeners = new();
+    internal static readonly ClassWideEvent<ControllerFoundAction> ControllerFoundListeners = new();
 
     /// <summary>
-    /// Raised after every refresh of the snapshot. Listeners are added and removed lock-free and belong to the scene
-    /// active when they are added, so scenes running side by side do not hear each other's bridges.
+    /// Raised after every refresh of the snapshot. Listeners are kept per thread (see <see cref="ClassWideEvent{T}"/>):
+    /// one may subscribe before its scene exists and unsubscribe whichever scene is active.
     /// </summary>
     public static event InputsUpdatedAction OnInputsUpdated
     {
-        add => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.InputsUpdated, value, add: true);
-        remove => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.InputsUpdated, value, add: false);
+        add => InputsUpdatedListeners.Add(value);
+        remove => InputsUpdatedListeners.Remove(value);
     }
 
     /// <summary>Raised when device identification finds a named controller; listeners are kept like <see cref="OnInputsUpdated"/>'s.</summary>
     public static event ControllerFoundAction OnControllerFound
     {
-        add => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.ControllerFound, value, add: true);
-        remove => InputBridgeRegistry.Update(ref InputBridgeRegistry.Current.ControllerFound, value, add: false);
+        add => ControllerFoundListeners.Add(value);
+        remove => ControllerFoundListeners.Remove(value);
     }
 
     public float DownThreshold => _downThreshold;
 
-    private InputBridgeRegistry Registry => Scene.GetSystem<InputBridgeRegistry>();
+    private SceneSingleton<InputBridge> Registry => Scene.GetSystem<SceneSingleton<InputBridge>>();
 
     // ---- lifecycle -------------------------------------------------------------------------------
 
     public override void Awake()
     {
         var registry = Registry;
-        if (registry.Instance is { IsDestroyed: false } other && other != this)
+        if (registry.Recorded is { } other && other != this)
         {
             // The first bridge stays; this one never runs.
             Enabled = false;
             Destroy(this);
             return;
         }
-        registry.Instance = this;
+        registry.Record(this);
         setDeviceProperties();
     }
 
@@ -202,9 +208,12 @@ public class InputBridge : Component
 
     public override void OnDestroy()
     {
-        var registry = Registry;
-        if (registry.Instance == this)
-            registry.Instance = null;
+        // The actions stay enabled across a disable, but not past the bridge: a scene loaded again and again would
+        // otherwise keep refreshing every bridge's actions it ever had.
+        foreach (var action in createdActions)
+            action.Disable();
+        createdActions.Clear();
+        Registry.Forget(this);
     }
 
     protected void onDeviceChanged(XRDevice device)
@@ -475,27 +484,28 @@ public class InputBridge : Component
         _ => false,
     };
 
-    /// <summary>A binding relative to the holding hand: the X/Y buttons and left controls, or A/B and the right ones.</summary>
-    public bool GetGrabbedControllerBinding(GrabbedControllerBinding val, ControllerHand hand) => hand switch
-    {
-        ControllerHand.Left => GrabbedBinding(val, XButton, XButtonDown, YButton, YButtonDown, LeftTrigger, LeftTriggerDown, LeftGrip, LeftGripDown),
-        ControllerHand.Right => GrabbedBinding(val, AButton, AButtonDown, BButton, BButtonDown, RightTrigger, RightTriggerDown, RightGrip, RightGripDown),
-        _ => false,
-    };
+    /// <summary>One hand's controls of this frame's snapshot.</summary>
+    public HandInput Hand(ControllerHand hand) => new(this, hand);
 
-    private bool GrabbedBinding(GrabbedControllerBinding val, bool button1, bool button1Down, bool button2, bool button2Down,
-        float trigger, bool triggerDown, float grip, bool gripDown) => val switch
+    /// <summary>A binding relative to the holding hand: the X/Y buttons and left controls, or A/B and the right ones.</summary>
+    public bool GetGrabbedControllerBinding(GrabbedControllerBinding val, ControllerHand hand)
     {
-        GrabbedControllerBinding.Button1 => button1,
-        GrabbedControllerBinding.Button1Down => button1Down,
-        GrabbedControllerBinding.Button2 => button2,
-        GrabbedControllerBinding.Button2Down => button2Down,
-        GrabbedControllerBinding.Trigger => trigger > DownThreshold,
-        GrabbedControllerBinding.TriggerDown => triggerDown,
-        GrabbedControllerBinding.Grip => grip > DownThreshold,
-        GrabbedControllerBinding.GripDown => gripDown,
-        _ => false,
-    };
+        if (hand == ControllerHand.None)
+            return false;
+        var controls = Hand(hand);
+        return val switch
+        {
+            GrabbedControllerBinding.Button1 => controls.Button1,
+            GrabbedControllerBinding.Button1Down => controls.Button1Down,
+            GrabbedControllerBinding.Button2 => controls.Button2,
+            GrabbedControllerBinding.Button2Down => controls.Button2Down,
+            GrabbedControllerBinding.Trigger => controls.Trigger > DownThreshold,
+            GrabbedControllerBinding.TriggerDown => controls.TriggerDown,
+            GrabbedControllerBinding.Grip => controls.Grip > DownThreshold,
+            GrabbedControllerBinding.GripDown => controls.GripDown,
+            _ => false,
+        };
+    }
 
     public Vector2 GetInputAxisValue(InputAxis val) => val switch
     {
@@ -608,10 +618,10 @@ public class InputBridge : Component
         SupportsBothTouchPadAndJoystick = IsValveIndexController;
         ConnectedControllerType = GetControllerType();
         if (!string.IsNullOrEmpty(Instance.GetControllerName()))
-            Registry.ControllerFound?.Invoke();
+            ControllerFoundListeners.Listeners?.Invoke();
     }
 
-    private void RaiseInputsUpdated() => Registry.InputsUpdated?.Invoke();
+    private void RaiseInputsUpdated() => InputsUpdatedListeners.Listeners?.Invoke();
 
     private XRDevice FirstDevice(InputDeviceCharacteristics characteristics)
     {
@@ -691,6 +701,8 @@ public class InputBridge : Component
     {
         var action = new InputAction(name, valueType ? InputActionType.Value : InputActionType.Button, binding);
         action.Enable(Scene);
+        createdActions.RemoveAll(static a => !a.Enabled);
+        createdActions.Add(action);
         return action;
     }
 }

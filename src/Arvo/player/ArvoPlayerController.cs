@@ -18,37 +18,56 @@ public class ArvoPlayerController : Component
 
     private const float GroundRayLength = 20f;
 
+    /// <summary>The body follows the head's horizontal movement in the room.</summary>
     public bool MoveCharacterWithCamera = true;
+    /// <summary>The body's yaw follows the head's yaw.</summary>
     public bool RotateCharacterWithCamera = true;
+    /// <summary>Origin of the tracked space.</summary>
     public Transform? TrackingSpace;
+    /// <summary>Parent of the tracked camera; this component moves it vertically.</summary>
     public Transform? CameraRig;
+    /// <summary>The tracked head (holds the main camera).</summary>
     public Transform? CenterEyeAnchor;
+    /// <summary>Layers the ground ray and the body sphere cast hit.</summary>
     public LayerMask GroundedLayers;
 
     /// <summary>Measured gap under the body (m): 0 grounded; the largest finite float with nothing within 20 m.</summary>
     public float DistanceFromGround;
 
+    /// <summary>Subtracted from the measured gap under the body (m).</summary>
     public float DistanceFromGroundOffset;
+    /// <summary>Lower clamp of the body height (m).</summary>
     public float MinimumCapsuleHeight = 0.4f;
+    /// <summary>Upper clamp of the body height (m).</summary>
     public float MaximumCapsuleHeight = 3f;
+    /// <summary>Game time (s) of the last teleport; written by the teleport.</summary>
     public float LastTeleportTime;
+    /// <summary>Added to the head height for the body height and to the camera rig's height (m).</summary>
     public float CharacterControllerYOffset = -0.025f;
+    /// <summary>Head height above the tracking floor (m), refreshed each frame.</summary>
     public float CameraHeight;
+    /// <summary>Raise the camera by ElevateCameraHeight while no headset is worn.</summary>
     public bool ElevateCameraIfNoHMDPresent = true;
+    /// <summary>That raise (m).</summary>
     public float ElevateCameraHeight = 1.65f;
+    /// <summary>Lowest allowed world height of the body (m).</summary>
     public float MinElevation = -6000f;
+    /// <summary>Highest allowed world height of the body (m).</summary>
     public float MaxElevation = 6000f;
+    /// <summary>Game time (s) of the last locomotion move; written by smooth locomotion.</summary>
     public float LastPlayerMoveTime;
 
     protected CharacterController? characterController;
     protected RigidBody? playerRigid;
     protected CapsuleCollider? playerCapsule;
     protected SmoothLocomotion? smoothLocomotion;
+    protected PlayerClimbing? playerClimbing;
     protected bool isClimbing, wasClimbing;
     protected RaycastHit groundHit, hit;
     protected Transform? mainCamera;
     protected Vector3 _initialPosition;
 
+    /// <summary>Radius (m) used to lift a rigid-body capsule's centre above its foot sphere.</summary>
     public float SphereColliderRadius = 0.08f;
 
     protected Vector3 moveTest;
@@ -68,6 +87,7 @@ public class ArvoPlayerController : Component
             _initialPosition = playerRigid.Position;
         else
             _initialPosition = Transform.Position;
+        playerClimbing = GetComponentInChildren<PlayerClimbing>();
     }
 
     /// <summary>The body: a character controller in the children, or a rigid body with a capsule on this object.</summary>
@@ -87,9 +107,12 @@ public class ArvoPlayerController : Component
         if (!HasCharacterRig && !HasRigidRig)
             FindBody();
 
-        // Climbing is not part of this rig; the hook stays for subclasses that add it.
+        isClimbing = playerClimbing.IsAlive() && playerClimbing.GrippingAtLeastOneClimbable();
         if (isClimbing != wasClimbing)
+        {
             OnClimbingChange();
+            wasClimbing = isClimbing;
+        }
 
         UpdateCharacterHeight();
         UpdateCameraRigPosition();
@@ -184,12 +207,20 @@ public class ArvoPlayerController : Component
         CameraRig.LocalPosition = local with { Y = y };
     }
 
-    /// <summary>Sizes the body to the head's height, at least 1 m while no headset is worn.</summary>
+    /// <summary>Whether hands hold climbables in this frame.</summary>
+    public bool IsClimbing => isClimbing;
+
+    /// <summary>
+    /// Sizes the body to the head's height, at least 1 m while no headset is worn; while climbing, to the climbing
+    /// height. The body keeps its feet, where the view stands.
+    /// </summary>
     public virtual void UpdateCharacterHeight()
     {
         float minimum = MinimumCapsuleHeight;
         if (!HeadsetActive && minimum < 1f)
             minimum = 1f;
+        float standing = Math.Clamp(CameraHeight + CharacterControllerYOffset, minimum, MaximumCapsuleHeight);
+        bool climbingHeight = isClimbing && playerClimbing!.ClimbingCapsuleHeight > 0f;
         if (HasCharacterRig)
         {
             // Nothing here pulls the controller down to the ground, so it is resized about its feet: growing about
@@ -197,12 +228,14 @@ public class ArvoPlayerController : Component
             // stands on the body's bottom, would move by only half of what the head does.
             var body = characterController!;
             float feet = body.Center.Y - body.Height * 0.5f;
-            body.Height = Math.Clamp(CameraHeight + CharacterControllerYOffset - body.SkinWidth, minimum, MaximumCapsuleHeight);
+            body.Height = climbingHeight
+                ? playerClimbing!.ClimbingCapsuleHeight
+                : Math.Clamp(CameraHeight + CharacterControllerYOffset - body.SkinWidth, minimum, MaximumCapsuleHeight);
             body.Center = body.Center with { Y = feet + body.Height * 0.5f };
         }
         else if (HasRigidRig)
         {
-            float height = Math.Clamp(CameraHeight + CharacterControllerYOffset, minimum, MaximumCapsuleHeight);
+            float height = climbingHeight ? playerClimbing!.ClimbingCapsuleHeight : standing;
             playerCapsule!.Height = height;
             playerCapsule.Center = new Vector3(0f, height * 0.5f + 2f * SphereColliderRadius, 0f);
         }
@@ -250,6 +283,6 @@ public class ArvoPlayerController : Component
         Transform.Position = movePosition;
     }
 
-    /// <summary>Called when the climbing state changes; no effect of its own.</summary>
+    /// <summary>Called once when climbing starts and once when it ends; no effect of its own.</summary>
     public virtual void OnClimbingChange() { }
 }

@@ -18,6 +18,7 @@ public class CalibratePlayerHeight : Component
 
     private InputAction? calibrateAction;
     private Action<InputActionContext>? calibrateHandler;
+    private bool calibrateAfterTracking;
 
     public override void Start()
     {
@@ -32,8 +33,16 @@ public class CalibratePlayerHeight : Component
             PlayerController = GetComponentInChildren<ArvoPlayerController>();
         if (PlayerController != null)
             _initialOffset = PlayerController.CharacterControllerYOffset;
-        if (CalibrateOnStart)
-            CalibrateHeight(DesiredPlayerHeight);
+        // The head's tracked pose arrives in the frame's updates, after start: measured before, it would read 0.
+        calibrateAfterTracking = CalibrateOnStart;
+    }
+
+    public override void LateUpdate()
+    {
+        if (!calibrateAfterTracking)
+            return;
+        calibrateAfterTracking = false;
+        CalibrateHeight(DesiredPlayerHeight);
     }
 
     public override void OnDestroy()
@@ -50,8 +59,13 @@ public class CalibratePlayerHeight : Component
             PlayerController.CharacterControllerYOffset = calibrateHeight - GetCurrentPlayerHeight();
     }
 
-    /// <summary>The real head height above the tracking floor (0 without a player controller).</summary>
-    public float GetCurrentPlayerHeight() => PlayerController.IsAlive() ? PlayerController.CameraHeight : 0f;
+    /// <summary>The real head height above the tracking floor, read from the tracked head (0 without a player controller).</summary>
+    public float GetCurrentPlayerHeight()
+    {
+        if (!PlayerController.IsAlive())
+            return 0f;
+        return PlayerController.CenterEyeAnchor.IsAlive() ? PlayerController.CenterEyeAnchor.LocalPosition.Y : PlayerController.CameraHeight;
+    }
 
     public void ResetPlayerHeight()
     {

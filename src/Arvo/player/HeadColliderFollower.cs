@@ -55,7 +55,8 @@ public sealed class HeadColliderFollower : Component
         body.Velocity = (Target.Position - Transform.Position) / Scene.Time.FixedDeltaTime;
     }
 
-    private void IgnoreTheRestOfTheRig()
+    /// <summary>Stops contacts between the head and the rest of the rig; called again when the rig gains colliders.</summary>
+    public void IgnoreTheRestOfTheRig()
     {
         var mine = GetComponents<Collider>();
         foreach (var other in Transform.Root.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))

@@ -17,16 +17,23 @@ public class PlayerRotation : Component
 
     public delegate void OnAfterRotateAction();
 
+    /// <summary>When false the component does nothing.</summary>
     public bool AllowInput = true;
+    /// <summary>Bridge axes whose X value steers the turn.</summary>
     public List<InputAxis> inputAxis = new() { InputAxis.RightThumbStickAxis };
+    /// <summary>Optional two-axis action whose X value also steers.</summary>
     public InputActionReference? RotateAction;
+    /// <summary>Snap turns in steps, or smooth turning.</summary>
     public RotationMechanic RotationType = RotationMechanic.Snap;
+    /// <summary>Degrees per snap turn.</summary>
     public float SnapRotationAmount = 45f;
 
     /// <summary>Kept for configuration; the snap threshold is fixed at 0.1.</summary>
     public float SnapInputAmount = 0.75f;
 
+    /// <summary>Smooth turning speed at full deflection (degrees/s).</summary>
     public float SmoothTurnSpeed = 40f;
+    /// <summary>Smooth-turn dead zone (stick units 0..1).</summary>
     public float SmoothTurnMinInput = 0.1f;
 
     protected float recentSnapTurnTime;
@@ -34,18 +41,21 @@ public class PlayerRotation : Component
     protected float xAxis;
     protected float previousXInput;
 
-    /// <summary>Raised before each snap turn (not for smooth turning). Listeners belong to the active scene.</summary>
+    internal static readonly ClassWideEvent<OnBeforeRotateAction> BeforeRotateListeners = new();
+    internal static readonly ClassWideEvent<OnAfterRotateAction> AfterRotateListeners = new();
+
+    /// <summary>Raised before each snap turn (not for smooth turning). Listeners are kept per thread (see <see cref="ClassWideEvent{T}"/>).</summary>
     public static event OnBeforeRotateAction OnBeforeRotate
     {
-        add => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeRotate, value, add: true);
-        remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeRotate, value, add: false);
+        add => BeforeRotateListeners.Add(value);
+        remove => BeforeRotateListeners.Remove(value);
     }
 
     /// <summary>Raised after each snap turn.</summary>
     public static event OnAfterRotateAction OnAfterRotate
     {
-        add => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.AfterRotate, value, add: true);
-        remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.AfterRotate, value, add: false);
+        add => AfterRotateListeners.Add(value);
+        remove => AfterRotateListeners.Remove(value);
     }
 
     /// <summary>Degrees turned in this frame.</summary>
@@ -92,11 +102,10 @@ public class PlayerRotation : Component
         if (rotationAmount == 0f)
             return;
 
-        var events = PlayerMovementEvents.Of(Scene);
-        events.BeforeRotate?.Invoke();
+        BeforeRotateListeners.Listeners?.Invoke();
         TurnBy(rotationAmount);
         recentSnapTurnTime = Scene.Time.Now;
-        events.AfterRotate?.Invoke();
+        AfterRotateListeners.Listeners?.Invoke();
     }
 
     /// <summary>Whether a snap turn happened within the last 0.1 s.</summary>

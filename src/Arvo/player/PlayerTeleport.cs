@@ -27,38 +27,62 @@ public class PlayerTeleport : Component
 
     public delegate void OnAfterTeleportAction();
 
+    /// <summary>Draws the arc.</summary>
     public LineRenderer? TeleportLine;
+    /// <summary>Arc colour for a valid target.</summary>
     public Color ValidTeleport = new(0f, 1f, 0f, 1f);
+    /// <summary>Arc colour for an invalid target.</summary>
     public Color InvalidTeleport = new(1f, 0f, 0f, 1f);
+    /// <summary>Teleport hand; the arc starts at TeleportBeginTransform for Left, at TeleportBeginTransformAlt otherwise.</summary>
     public ControllerHand HandSide = ControllerHand.Left;
+    /// <summary>Arc origin for the left hand.</summary>
     public Transform? TeleportBeginTransform;
+    /// <summary>Arc origin for any other hand.</summary>
     public Transform? TeleportBeginTransformAlt;
 
     /// <summary>Where the player lands (a child of the marker); also the centre of the free-space test.</summary>
     public Transform? TeleportDestination;
 
+    /// <summary>Authored destination the arc last hit, if any (state).</summary>
     public global::Arvo.TeleportDestination? DestinationObject;
+    /// <summary>Landing marker; shown only while the target is valid.</summary>
     public SceneObject? TeleportMarker;
+    /// <summary>Arrow shown while the landing facing can be chosen.</summary>
     public Transform? DirectionIndicator;
 
     /// <summary>Kept for configuration; the arc's reach comes from its segments.</summary>
     public float MaxRange = 20f;
 
+    /// <summary>Maximum number of arc points.</summary>
     public int SegmentCount = 1000;
+    /// <summary>Launch speed factor of the arc: the launch speed (m/s) is this times the fixed step (s).</summary>
     public float SimulationVelocity = 500f;
+    /// <summary>Length of each arc segment (m).</summary>
     public float SegmentScale = 0.01f;
+    /// <summary>Layers the arc and the free-space test hit (layer 0 when empty).</summary>
     public LayerMask CollisionLayers;
+    /// <summary>Layers a landing surface must belong to.</summary>
     public LayerMask ValidLayers;
+    /// <summary>Which control aims and releases the teleport.</summary>
     public TeleportControls ControlType = TeleportControls.ThumbstickRotate;
+    /// <summary>Optional two-axis action that also aims (past 0.75 to start, 0.25 to hold).</summary>
     public InputActionReference? InitiateTeleportAction;
+    /// <summary>The stick turns the marker and the player takes its facing.</summary>
     public bool AllowTeleportRotation = true;
     protected bool _reachThumbThreshold;
+    /// <summary>The marker keeps the player's own rotation.</summary>
     public bool ForceStraightArrow;
+    /// <summary>Steepest landing surface (degrees between the player's up and the surface normal).</summary>
     public float MaxSlope = 60f;
+    /// <summary>Added to the landing height (m).</summary>
     public float TeleportYOffset;
+    /// <summary>Fade the screen around the jump.</summary>
     public bool FadeScreenOnTeleport = true;
+    /// <summary>Fade speed given to the screen fader (alpha per second).</summary>
     public float TeleportFadeSpeed = 10f;
+    /// <summary>Seconds between the release and the jump.</summary>
     public float TeleportDelay = 0.2f;
+    /// <summary>Given to this object's sphere collider on enable.</summary>
     public PhysicsMaterial? FrictionMaterial;
 
     protected CharacterController? controller;
@@ -74,6 +98,10 @@ public class PlayerTeleport : Component
     protected bool setVariables;
     protected Collider? _hitObject;
     protected Vector3 _hitVector;
+
+    /// <summary>The marker's facing when the landing was last checked (the marker turns with the rig, the checked facing does not).</summary>
+    protected Quaternion _hitRotation = Quaternion.Identity;
+
     protected float _hitAngle;
     protected RaycastHit hit;
     protected Vector3[] segments = [];
@@ -83,26 +111,33 @@ public class PlayerTeleport : Component
     protected bool isDestination;
     protected Vector2 teleportAxis;
 
-    /// <summary>Raised when a valid release starts the teleport, before the fade. Listeners belong to the active scene.</summary>
+    internal static readonly ClassWideEvent<OnBeforeTeleportFadeAction> BeforeTeleportFadeListeners = new();
+    internal static readonly ClassWideEvent<OnBeforeTeleportAction> BeforeTeleportListeners = new();
+    internal static readonly ClassWideEvent<OnAfterTeleportAction> AfterTeleportListeners = new();
+
+    /// <summary>Raised when a valid release starts the teleport, before the fade. Listeners are kept per thread (see <see cref="ClassWideEvent{T}"/>).</summary>
     public static event OnBeforeTeleportFadeAction OnBeforeTeleportFade
     {
-        add => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeTeleportFade, value, add: true);
-        remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeTeleportFade, value, add: false);
+        add => BeforeTeleportFadeListeners.Add(value);
+        remove => BeforeTeleportFadeListeners.Remove(value);
     }
 
     /// <summary>Raised just before the player is moved.</summary>
     public static event OnBeforeTeleportAction OnBeforeTeleport
     {
-        add => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeTeleport, value, add: true);
-        remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeTeleport, value, add: false);
+        add => BeforeTeleportListeners.Add(value);
+        remove => BeforeTeleportListeners.Remove(value);
     }
 
     /// <summary>Raised just after the player was moved.</summary>
     public static event OnAfterTeleportAction OnAfterTeleport
     {
-        add => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.AfterTeleport, value, add: true);
-        remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.AfterTeleport, value, add: false);
+        add => AfterTeleportListeners.Add(value);
+        remove => AfterTeleportListeners.Remove(value);
     }
+
+    /// <summary>The hand whose stick aims: the left one when <see cref="HandSide"/> says so, the right one otherwise.</summary>
+    private ControllerHand AimingHand => HandSide == ControllerHand.Left ? ControllerHand.Left : ControllerHand.Right;
 
     public Transform? teleportTransform => HandSide == ControllerHand.Left ? TeleportBeginTransform : TeleportBeginTransformAlt;
 
@@ -111,7 +146,7 @@ public class PlayerTeleport : Component
         get
         {
             var bridge = input ?? InputBridge.Instance;
-            return HandSide == ControllerHand.Left ? bridge.LeftThumbstickAxis : bridge.RightThumbstickAxis;
+            return bridge.Hand(AimingHand).ThumbstickAxis;
         }
     }
 
@@ -182,7 +217,11 @@ public class PlayerTeleport : Component
         }
         // The line and marker of a frame show the validity computed in the frame before.
         if (aimingTeleport)
+        {
             calculateParabola();
+            if (TeleportMarker != null)
+                _hitRotation = TeleportMarker.Transform.Rotation;
+        }
     }
 
     public void EnableTeleportation() => teleportationEnabled = true;
@@ -227,7 +266,7 @@ public class PlayerTeleport : Component
         }
 
         var clock = Scene.Time;
-        segVelocity = TeleportArc.LaunchVelocity(origin.Forward, SimulationVelocity, clock.FixedDeltaTime, clock.TimeScale);
+        segVelocity = TeleportArc.LaunchVelocity(origin.Forward, SimulationVelocity, clock.FixedDeltaTime);
         var caster = new PhysicsArcCaster(Scene.Physics, CollisionLayers);
         var arc = TeleportArc.Trace(ref caster, origin.Position, segVelocity, Scene.Physics.Gravity, SegmentScale, segments, SegmentCount);
         segCount = arc.PointCount;
@@ -351,8 +390,10 @@ public class PlayerTeleport : Component
         if (validTeleport)
         {
             BeforeTeleportFade();
-            var destination = TeleportDestination?.Position ?? _hitVector;
-            var rotation = TeleportMarker?.Transform.Rotation ?? Transform.Rotation;
+            // The point and facing that were checked: a snap turn in the frame of the release swings the marker
+            // (a child of the rig) somewhere that was never checked.
+            var destination = _hitVector;
+            var rotation = TeleportMarker != null ? _hitRotation : Transform.Rotation;
             bool rotate = AllowTeleportRotation;
             DestinationObject = _hitObject?.GetComponent<global::Arvo.TeleportDestination>();
             if (DestinationObject != null && DestinationObject.DestinationTransform != null)
@@ -375,7 +416,7 @@ public class PlayerTeleport : Component
 
     public virtual void BeforeTeleportFade()
     {
-        PlayerMovementEvents.Of(Scene).BeforeTeleportFade?.Invoke();
+        BeforeTeleportFadeListeners.Listeners?.Invoke();
         StartFade();
     }
 
@@ -391,18 +432,18 @@ public class PlayerTeleport : Component
     public virtual void BeforeTeleport()
     {
         StartFade();
-        PlayerMovementEvents.Of(Scene).BeforeTeleport?.Invoke();
+        BeforeTeleportListeners.Listeners?.Invoke();
     }
 
     public virtual void AfterTeleport()
     {
         if (FadeScreenOnTeleport && fader.IsAlive())
             fader.DoFadeOut();
-        PlayerMovementEvents.Of(Scene).AfterTeleport?.Invoke();
+        AfterTeleportListeners.Listeners?.Invoke();
         DestinationObject?.OnPlayerTeleported.Invoke();
     }
 
-    /// <summary>Teleports straight to a point with a facing: no arc, no validation, no fade before the delay.</summary>
+    /// <summary>Teleports the player's feet straight to a point with a facing: no arc, no validation, no fade before the delay.</summary>
     public void TeleportPlayer(Vector3 destination, Quaternion rotation)
     {
         // Not an arc landing, so no authored destination hears of it.
@@ -423,18 +464,17 @@ public class PlayerTeleport : Component
 
         if (controller.IsAlive())
         {
+            // The capsule's bottom goes on the point.
             controller.Enabled = false;
-            float cameraRigHeight = cameraRig != null ? cameraRig.LocalPosition.Y : 0f;
-            float yOffset = playerController != null ? playerController.CharacterControllerYOffset : 0f;
             var body = controller.Transform;
-            body.Position = playerDestination;
-            var local = body.LocalPosition;
-            body.LocalPosition = local with { Y = local.Y - (cameraRigHeight + 1f - yOffset) };
+            float feet = controller.Center.Y - controller.Height * 0.5f;
+            body.Position = playerDestination - new Vector3(0f, feet, 0f);
             if (rotatePlayer)
                 body.Rotation = YawOnly(playerRotation);
         }
         else
         {
+            // A rigid-body rig stands on its origin.
             Transform.Position = playerDestination;
             if (rotatePlayer)
                 Transform.Rotation = YawOnly(playerRotation);
@@ -470,7 +510,7 @@ public class PlayerTeleport : Component
         return ControlType switch
         {
             TeleportControls.BButton => bridge.BButton,
-            TeleportControls.ThumbstickDown => HandSide == ControllerHand.Left ? bridge.LeftThumbstick : bridge.RightThumbstick,
+            TeleportControls.ThumbstickDown => bridge.Hand(AimingHand).ThumbstickClick,
             TeleportControls.ThumbstickRotate => AimingByStick(handedThumbstickAxis),
             _ => false,
         };
@@ -494,7 +534,7 @@ public class PlayerTeleport : Component
             case TeleportControls.BButton:
                 return !bridge.BButton;
             case TeleportControls.ThumbstickDown:
-                return HandSide == ControllerHand.Left ? !bridge.LeftThumbstick : !bridge.RightThumbstick;
+                return !bridge.Hand(AimingHand).ThumbstickClick;
             case TeleportControls.ThumbstickRotate:
                 var axis = handedThumbstickAxis;
                 if (MathF.Abs(axis.X) > AimHold || MathF.Abs(axis.Y) > AimHold)

@@ -13,12 +13,15 @@ public class SceneLoader : Component
     protected ScreenFader? sf;
     protected string _loadSceneName = "";
 
-    /// <summary>With <see cref="UseSceenFader"/>, fades and then loads <paramref name="SceneName"/>; otherwise does nothing.</summary>
+    /// <summary>With <see cref="UseSceenFader"/>, fades and then loads <paramref name="SceneName"/>; otherwise loads it at once.</summary>
     public void LoadScene(string SceneName)
     {
-        if (!UseSceenFader)
-            return;
         _loadSceneName = SceneName;
+        if (!UseSceenFader)
+        {
+            Scene.LoadScene(SceneName, loadSceneMode);
+            return;
+        }
         StartRoutine(FadeThenLoadScene());
     }
 

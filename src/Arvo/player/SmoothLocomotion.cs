@@ -26,34 +26,61 @@ public class SmoothLocomotion : Component
 
     public delegate void OnAfterMoveAction();
 
+    /// <summary>Which body kind is moved: the character controller or the rigid body.</summary>
     public PlayerControllerType ControllerType = PlayerControllerType.CharacterController;
+    /// <summary>Forward and backward speed at full stick (m/s).</summary>
     public float MovementSpeed = 1.25f;
+    /// <summary>Rigid body: factor from stick direction to target velocity.</summary>
     public float MovementForce = 500f;
+    /// <summary>Rigid body: horizontal speed cap (m/s).</summary>
     public float MaxHorizontalVelocity = 5f;
+    /// <summary>Rigid body: vertical speed cap (m/s).</summary>
     public float MaxVerticalVelocity = 10f;
+    /// <summary>Rigid body: contacts up to this height above the feet count as ground (m).</summary>
     public float StepHeight = 0.1f;
+    /// <summary>Rigid body: contacts whose normal is within this angle of up count as ground (degrees).</summary>
     public float MaxSlopeAngle = 45f;
+    /// <summary>Rigid body: friction material of the foot sphere while moving.</summary>
     public PhysicsMaterial? MovementMaterial;
+    /// <summary>Rigid body: friction material of the foot sphere while standing.</summary>
     public PhysicsMaterial? FrictionMaterial;
+    /// <summary>Rigid body: linear drag while moving on the ground (1/s).</summary>
     public float MovementDrag = 1f;
+    /// <summary>Rigid body: linear drag while standing on the ground (1/s).</summary>
     public float StaticDrag = 5f;
+    /// <summary>Rigid body: linear drag in the air (1/s).</summary>
     public float AirDrag = 1f;
+    /// <summary>Its orientation turns stick input into world directions; this object's own transform when empty.</summary>
     public Transform? ForwardDirection;
+    /// <summary>Read input at all.</summary>
     public bool AllowInput = true;
+    /// <summary>Move at all.</summary>
     public bool UpdateMovement = true;
+    /// <summary>Bridge axes that steer movement; the strongest wins.</summary>
     public List<InputAxis> inputAxis = new() { InputAxis.LeftThumbStickAxis };
+    /// <summary>Optional two-axis action that also steers.</summary>
     public InputActionReference? MoveAction;
+    /// <summary>Read MoveAction only while the application has focus.</summary>
     public bool RequireAppFocus = true;
     /// <summary>Multiplies <see cref="MovementSpeed"/> while sprinting.</summary>
     public float SprintSpeed = 1.5f;
+    /// <summary>Bindings that sprint while held.</summary>
     public List<ControllerBinding> SprintInput = new() { ControllerBinding.None };
+    /// <summary>Optional action that sprints while its value is exactly 1.</summary>
     public InputActionReference? SprintAction;
+    /// <summary>Sideways speed factor at full stick (m/s).</summary>
     public float StrafeSpeed = 1f;
+    /// <summary>Sideways speed factor while sprinting.</summary>
     public float StrafeSprintSpeed = 1.25f;
+    /// <summary>Jump take-off speed (m/s).</summary>
     public float JumpForce = 3f;
+    /// <summary>Bindings that jump.</summary>
     public List<ControllerBinding> JumpInput = new() { ControllerBinding.None };
+    /// <summary>Optional action that jumps while its value is above 0.</summary>
     public InputActionReference? JumpAction;
+    /// <summary>Steer while not grounded.</summary>
     public bool AirControl = true;
+    /// <summary>Factor of stick input in the air (0..1 typical).</summary>
     public float AirControlSpeed = 1f;
 
     protected ArvoPlayerController? playerController;
@@ -79,18 +106,21 @@ public class SmoothLocomotion : Component
     /// <summary>Whether the host application has input focus; input actions are read only then (with <see cref="RequireAppFocus"/>).</summary>
     public static bool ApplicationHasFocus { get; set; } = true;
 
-    /// <summary>Raised before every non-zero move. Listeners belong to the active scene.</summary>
+    internal static readonly ClassWideEvent<OnBeforeMoveAction> BeforeMoveListeners = new();
+    internal static readonly ClassWideEvent<OnAfterMoveAction> AfterMoveListeners = new();
+
+    /// <summary>Raised before every non-zero move. Listeners are kept per thread (see <see cref="ClassWideEvent{T}"/>).</summary>
     public static event OnBeforeMoveAction OnBeforeMove
     {
-        add => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeMove, value, add: true);
-        remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.BeforeMove, value, add: false);
+        add => BeforeMoveListeners.Add(value);
+        remove => BeforeMoveListeners.Remove(value);
     }
 
     /// <summary>Raised after every non-zero move.</summary>
     public static event OnAfterMoveAction OnAfterMove
     {
-        add => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.AfterMove, value, add: true);
-        remove => InputBridgeRegistry.Update(ref PlayerMovementEvents.Current.AfterMove, value, add: false);
+        add => AfterMoveListeners.Add(value);
+        remove => AfterMoveListeners.Remove(value);
     }
 
     public override void Update()
@@ -279,13 +309,12 @@ public class SmoothLocomotion : Component
             return;
         Magnitude = MathX.Round3(motion.Length());
         CheckControllerReferences();
-        var events = PlayerMovementEvents.Of(Scene);
         if (Magnitude > 0f)
-            events.BeforeMove?.Invoke();
+            BeforeMoveListeners.Listeners?.Invoke();
         if (ControllerType == PlayerControllerType.CharacterController && characterController is { Enabled: true, IsDestroyed: false })
             characterController.Move(motion);
         if (Magnitude > 0f)
-            events.AfterMove?.Invoke();
+            AfterMoveListeners.Listeners?.Invoke();
     }
 
     public virtual bool CheckJump()
@@ -353,6 +382,9 @@ public class SmoothLocomotion : Component
         playerSphere = SceneObject.AddComponent<SphereCollider>();
         playerSphere.Center = new Vector3(0f, 0.079f, 0f);
         playerSphere.Radius = 0.08f;
+        // A head collider riding on the rig would push the new body up, which carries the head with it.
+        foreach (var head in GetComponentsInChildren<HeadColliderFollower>())
+            head.IgnoreTheRestOfTheRig();
         playerInitialized = true;
     }
 

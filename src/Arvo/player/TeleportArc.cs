@@ -9,14 +9,11 @@ namespace Arvo;
 public static class TeleportArc
 {
     /// <summary>
-    /// The time step that scales the launch speed: the fixed physics step, or in slow motion (a time scale
-    /// strictly between 0 and 0.95) the step in real time, so slowing the game does not shorten the arc.
+    /// The launch: the speed factor times the fixed physics step. The fixed step is game time and does not change
+    /// with the time scale, so slow motion leaves the arc as it is.
     /// </summary>
-    public static float LaunchTimeStep(float fixedDeltaTime, float timeScale) =>
-        timeScale > 0f && timeScale < 0.95f ? fixedDeltaTime / timeScale : fixedDeltaTime;
-
-    public static Vector3 LaunchVelocity(Vector3 forward, float simulationVelocity, float fixedDeltaTime, float timeScale) =>
-        forward * (simulationVelocity * LaunchTimeStep(fixedDeltaTime, timeScale));
+    public static Vector3 LaunchVelocity(Vector3 forward, float simulationVelocity, float fixedDeltaTime) =>
+        forward * (simulationVelocity * fixedDeltaTime);
 
     /// <summary>
     /// Traces the arc into <paramref name="points"/> (at least <paramref name="segmentCount"/> long), starting at

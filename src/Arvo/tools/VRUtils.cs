@@ -13,24 +13,12 @@ public sealed class VRUtils : Component
     public const string ObjectName = "VRUtils";
     public const string TempAudioObjectName = "SpatialAudio - Temp";
 
-    [ThreadStatic] private static VRUtils? cached;
-
     private readonly Random random = new();
 
     /// <summary>The active scene's VRUtils, found by type or else created; null only when no scene exists.</summary>
-    public static VRUtils? Instance
-    {
-        get
-        {
-            var scene = Scene.Active;
-            if (scene == null)
-                return null;
-            if (cached != null && !cached.IsDestroyed && cached.Scene == scene)
-                return cached;
-            cached = scene.FindFirst<VRUtils>() ?? scene.CreateObject(ObjectName).AddComponent<VRUtils>();
-            return cached;
-        }
-    }
+    public static VRUtils? Instance => Scene.Active is { } scene
+        ? SceneSingleton<VRUtils>.Of(scene, static s => s.CreateObject(ObjectName).AddComponent<VRUtils>())
+        : null;
 
     /// <summary>
     /// Plays <paramref name="clip"/> once from a temporary object at <paramref name="position"/>, destroyed after the

@@ -13,18 +13,27 @@ namespace Arvo;
 /// </summary>
 public class UIPointer : Component
 {
+    /// <summary>Which hand this pointer belongs to.</summary>
     public ControllerHand ControllerSide = ControllerHand.Right;
+    /// <summary>On enable, register this transform as that hand's pointer transform.</summary>
     public bool AutoUpdateUITransforms = true;
+    /// <summary>Template of the cursor marker, copied under this pointer on creation.</summary>
     public SceneObject? cursor;
+    /// <summary>With nothing hit, hide line and cursor (else show a line of FixedPointerLength).</summary>
     public bool HidePointerIfNoObjectsFound = true;
+    /// <summary>Length of the line when nothing is hit and the line stays visible (m).</summary>
     public float FixedPointerLength = 0.5f;
 
     /// <summary>Kept for scene data; the cursor is always scaled.</summary>
     public bool CursorScaling = true;
 
+    /// <summary>Lower clamp of the cursor scale factor.</summary>
     public float CursorMinScale = 0.6f;
+    /// <summary>Upper clamp of the cursor scale factor.</summary>
     public float CursorMaxScale = 6f;
+    /// <summary>The drawn line is this fraction (0..1) of the distance to the hit.</summary>
     public float LineDistanceModifier = 0.8f;
+    /// <summary>The laser line; this object's own line renderer when empty.</summary>
     public LineRenderer? lineRenderer;
 
     protected SceneObject? _cursor;

@@ -18,18 +18,31 @@ public class VRUISystem : BaseInputModule
     public const string CasterName = "CameraCaster";
     public const string EventSystemName = "EventSystem";
 
+    /// <summary>Hand whose pointer carries the caster at start.</summary>
     public ControllerHand SelectedHand = ControllerHand.Right;
+    /// <summary>Pointer transform of the left hand (set by UIPointer or scene data).</summary>
     public Transform? LeftPointerTransform;
+    /// <summary>Pointer transform of the right hand.</summary>
     public Transform? RightPointerTransform;
+    /// <summary>Bindings any of which counts as pressed.</summary>
     public List<ControllerBinding> ControllerInput = new() { ControllerBinding.RightTrigger };
+    /// <summary>Optional action; counts as pressed when its value is exactly 1.</summary>
     public InputActionReference? UIInputAction;
+    /// <summary>Also hit 3D colliders, through a physics raycaster on the caster.</summary>
     public bool AddPhysicsRaycaster;
+    /// <summary>Layers the physics raycaster tests.</summary>
     public LayerMask PhysicsRaycasterEventMask;
+    /// <summary>The right thumbstick sends scroll events.</summary>
     public bool RightThumbstickScroll = true;
+    /// <summary>Object that received pointer down (state).</summary>
     public SceneObject? PressingObject;
+    /// <summary>Object that receives drag events (state).</summary>
     public SceneObject? DraggingObject;
+    /// <summary>Click handler under the pointer at release (state).</summary>
     public SceneObject? ReleasingObject;
+    /// <summary>The one pointer record, shared with every pointer (made on creation).</summary>
     public PointerEventData? EventData;
+    /// <summary>The caster: a camera on the pointing hand whose centre pixel is the pointer (made on creation).</summary>
     public Camera? cameraCaster;
 
     private SceneObject? _initialPressObject;
@@ -42,24 +55,11 @@ public class VRUISystem : BaseInputModule
     /// object not yet switched on counts as existing, so a pointer that wakes first while a scene file is
     /// switched on finds the scene's configured system instead of making a second one.
     /// </summary>
-    public static VRUISystem Instance
+    public static VRUISystem Instance => SceneSingleton<VRUISystem>.OfActive(static scene =>
     {
-        get
-        {
-            var scene = Scene.Active ?? throw new InvalidOperationException("No scene is active for the VR UI system.");
-            var registry = scene.GetSystem<VRUISystemRegistry>();
-            if (registry.Instance is { IsDestroyed: false } cached)
-                return cached;
-            var found = scene.FindFirst<VRUISystem>(includeInactive: true);
-            if (found == null)
-            {
-                var eventSystem = EventSystem.Current ?? scene.CreateObject(EventSystemName).AddComponent<EventSystem>();
-                found = eventSystem.SceneObject.AddComponent<VRUISystem>();
-            }
-            registry.Instance = found;
-            return found;
-        }
-    }
+        var eventSystem = EventSystem.Current ?? scene.CreateObject(EventSystemName).AddComponent<EventSystem>();
+        return eventSystem.SceneObject.AddComponent<VRUISystem>();
+    }, includeInactive: true);
 
     /// <summary>The object the click handler under the pointer was when the current press began.</summary>
     public SceneObject? InitialPressObject => _initialPressObject;
@@ -136,7 +136,12 @@ public class VRUISystem : BaseInputModule
     {
         var data = EventData!;
         data.PointerPressRaycast = data.PointerCurrentRaycast;
-        SetPressingObject(ExecuteEvents.GetEventHandler<IPointerClickHandler>(data.PointerPressRaycast.Object));
+        var previous = data.PointerPress;
+        var pressing = ExecuteEvents.GetEventHandler<IPointerClickHandler>(data.PointerPressRaycast.Object);
+        // A press that slid off a control lets that control go, or it would stay pressed.
+        if (previous != null && previous != pressing)
+            ExecuteEvents.Execute(previous, data, ExecuteEvents.PointerUpHandler);
+        SetPressingObject(pressing);
         ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerDownHandler);
         BeginDragUnderPointer();
     }

@@ -6,12 +6,16 @@ namespace Arvo.Tests.Desktop;
 internal static class DesktopProgram
 {
     /// <param name="content">another content folder for the program (ARVO_CONTENT), or null for the repository's</param>
-    public static async Task<(int ExitCode, string Output)> RunAsync(IEnumerable<string> arguments, string? content = null)
+    /// <param name="environment">variables to set (or, with a null value, to remove) for the program</param>
+    public static async Task<(int ExitCode, string Output)> RunAsync(IEnumerable<string> arguments, string? content = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Arvo.Desktop.dll");
         var info = DisplayServer.StartInfo("dotnet", [program, .. arguments]);
         if (content != null)
             info.Environment["ARVO_CONTENT"] = content;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            info.Environment[name] = value;
         using var process = Process.Start(info)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

@@ -12,7 +12,7 @@ public class GrabReportTests
     [Fact]
     public void A_grab_and_a_throw_are_noted_with_the_hand_the_object_and_the_speed_at_release()
     {
-        var rig = new GrabRig();
+        var rig = TestRig.Started();
         var item = rig.AddItem("Ball", rig.Right.Transform.Position);
         var report = new GrabReport();
         void Step(int frames)
@@ -52,7 +52,7 @@ public class GrabReportTests
     [Fact]
     public void A_report_that_cannot_be_written_says_why()
     {
-        var rig = new GrabRig();
+        var rig = TestRig.Started();
         var blocker = Path.Combine(Path.GetTempPath(), $"arvo-report-blocker-{Guid.NewGuid():N}");
         File.WriteAllText(blocker, "a file where the report's folder should be");
         try

@@ -14,7 +14,7 @@ public class BusyGrabSceneTests
     [Fact]
     public void SteadyStateFramesOfABusyGrabSceneAllocateNothing()
     {
-        var rig = new GrabRig();
+        var rig = TestRig.Started();
         rig.Right.GetComponent<SphereCollider>()!.Radius = 1f;
         var origin = rig.Right.Transform.Position;
         for (int i = 0; i < 200; i++)

@@ -6,7 +6,7 @@ namespace Arvo.Tests.Grab;
 
 public class CandidateTests
 {
-    private readonly GrabRig rig = new();
+    private readonly TestRig rig = new();
 
     private Vector3 FromRightHand(float x, float y = 0f, float z = 0f) => rig.Right.Transform.Position + new Vector3(x, y, z);
 

@@ -9,7 +9,7 @@ public class EventHookTests
 {
     private const ControllerHand R = ControllerHand.Right;
     private const ControllerHand L = ControllerHand.Left;
-    private readonly GrabRig rig = new();
+    private readonly TestRig rig = new();
 
     private (Grabbable Item, CallbackLog Log) LoggedItem(Action<Grabbable>? configure = null)
     {

@@ -8,7 +8,7 @@ namespace Arvo.Tests.Grab;
 public class GrabPointTests
 {
     private const ControllerHand R = ControllerHand.Right;
-    private readonly GrabRig rig = new();
+    private readonly TestRig rig = new();
 
     private static GrabPoint AddGrabPoint(Grabbable item, string name, Vector3 localPosition, Vector3 localEuler)
     {

@@ -6,7 +6,7 @@ namespace Arvo.Tests.Grab;
 
 public class GrabberAreaTests
 {
-    private readonly GrabRig rig = new();
+    private readonly TestRig rig = new();
 
     [Fact]
     public void TheAreaNamesTheFirstOpenGrabberInOrderOfEntry()

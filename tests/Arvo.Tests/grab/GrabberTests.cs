@@ -8,7 +8,7 @@ public class GrabberTests
 {
     private const ControllerHand R = ControllerHand.Right;
     private const ControllerHand L = ControllerHand.Left;
-    private readonly GrabRig rig = new();
+    private readonly TestRig rig = new();
 
     private Grabbable ItemAtRightHand(Action<Grabbable>? configure = null)
     {

@@ -8,7 +8,7 @@ namespace Arvo.Tests.Grab;
 public class HeldMovementTests
 {
     private const ControllerHand R = ControllerHand.Right;
-    private readonly GrabRig rig = new();
+    private readonly TestRig rig = new();
 
     private Grabbable GrabWithRightHand(Vector3 offset, Action<Grabbable>? configure = null, bool gravity = false)
     {

@@ -8,7 +8,7 @@ namespace Arvo.Tests.Grab;
 public class RemoteGrabTests
 {
     private const ControllerHand R = ControllerHand.Right;
-    private readonly GrabRig rig = new();
+    private readonly TestRig rig = new();
 
     public RemoteGrabTests()
     {

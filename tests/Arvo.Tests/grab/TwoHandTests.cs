@@ -8,7 +8,7 @@ public class TwoHandTests
 {
     private const ControllerHand R = ControllerHand.Right;
     private const ControllerHand L = ControllerHand.Left;
-    private readonly GrabRig rig = new();
+    private readonly TestRig rig = new();
 
     private Grabbable HeldWithBothHands(TwoHandedDropMechanic drop, Action<Grabbable>? configure = null)
     {

@@ -6,7 +6,7 @@ namespace Arvo.Tests.Grab;
 public class VelocityTrackerTests
 {
     private const ControllerHand R = ControllerHand.Right;
-    private readonly GrabRig rig = new();
+    private readonly TestRig rig = new();
 
     [Fact]
     public void TheDeviceVelocityIsTurnedByTheTrackingSpace()

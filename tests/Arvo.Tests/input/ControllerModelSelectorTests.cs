@@ -2,9 +2,9 @@ namespace Arvo.Tests.Input;
 
 public class ControllerModelSelectorTests
 {
-    private static (XRRig Rig, ControllerModelSelector Selector) Setup()
+    private static (TestRig Rig, ControllerModelSelector Selector) Setup()
     {
-        var rig = new XRRig();
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
         var selector = rig.Add<ControllerModelSelector>();
         foreach (var name in new[] { "Quest 2", "Quest", "Rift" })
             rig.Scene.CreateObject(name, selector.SceneObject).SetActive(name == "Quest 2");
@@ -29,7 +29,7 @@ public class ControllerModelSelectorTests
     public void ShowsTheModelOfTheFoundController(string controllerName, string shown, int index)
     {
         var (rig, selector) = Setup();
-        rig.Right.Name = controllerName; // a configuration change: the bridge identifies and reports the controller
+        rig.Xr.RightController.Name = controllerName; // a configuration change: the bridge identifies and reports the controller
         Assert.Equal(shown, Shown(selector));
         Assert.Equal(index, selector.disableIndex);
     }
@@ -38,8 +38,8 @@ public class ControllerModelSelectorTests
     public void SwitchingModelsHidesTheOneShownLast()
     {
         var (rig, selector) = Setup();
-        rig.Right.Name = "Rift";
-        rig.Right.Name = "Quest";
+        rig.Xr.RightController.Name = "Rift";
+        rig.Xr.RightController.Name = "Quest";
         Assert.Equal("Quest", Shown(selector));
     }
 
@@ -48,14 +48,14 @@ public class ControllerModelSelectorTests
     {
         var (rig, selector) = Setup();
         selector.Enabled = false;
-        rig.Right.Name = "Rift";
+        rig.Xr.RightController.Name = "Rift";
         Assert.Equal("Quest 2", Shown(selector));
 
         selector.Enabled = true;
         rig.Scene.Quit();
         Assert.True(selector.isQuitting);
         selector.Enabled = false;
-        rig.Right.Name = "Quest";
+        rig.Xr.RightController.Name = "Quest";
         Assert.Equal("Quest", Shown(selector));
     }
 }

@@ -18,8 +18,8 @@ public class ControllerOffsetHelperTests
     [InlineData("Oculus Touch Controller OpenXR", ControllerHand.None, 0f, 0f, 0f, 0f)]
     public void ShiftsTheControllerByItsModelsOffset(string model, ControllerHand hand, float x, float y, float z, float pitch)
     {
-        var rig = new XRRig();
-        rig.Right.Name = model;
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
+        rig.Xr.RightController.Name = model;
         var start = new Vector3(0.1f, 0.2f, 0.3f);
         var helper = rig.Add<ControllerOffsetHelper>(h =>
         {
@@ -36,7 +36,7 @@ public class ControllerOffsetHelperTests
     [Fact]
     public void MatchesTheFirstRowWhoseNameIsAPrefix()
     {
-        var helper = new XRRig().Add<ControllerOffsetHelper>();
+        var helper = new TestRig(RigParts.Bridge, TestRig.DisplayFrame).Add<ControllerOffsetHelper>();
         helper.thisControllerModel = "Oculus Touch Controller OpenXR";
         helper.DefineControllerOffsets();
         Assert.Equal("Oculus Touch Controller OpenXR", helper.GetControllerOffset(helper.thisControllerModel)!.ControllerName);
@@ -49,16 +49,16 @@ public class ControllerOffsetHelperTests
     [Fact]
     public void WaitsUntilAControllerIsNamedAndReplacesConfiguredOffsets()
     {
-        var rig = new XRRig();
-        rig.Sim.Disconnect(rig.Left);
-        rig.Sim.Disconnect(rig.Right);
-        rig.Right.Name = "OpenVR Controller";
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
+        rig.Xr.Disconnect(rig.Xr.LeftController);
+        rig.Xr.Disconnect(rig.Xr.RightController);
+        rig.Xr.RightController.Name = "OpenVR Controller";
         var helper = rig.Add<ControllerOffsetHelper>(h => h.ControllerOffsets = [new ControllerOffset("OpenVR", Vector3.One, Vector3.One, Vector3.Zero, Vector3.Zero)]);
         rig.Step(3);
         Assert.Equal("", helper.thisControllerModel);
         Assert.Equal(Vector3.Zero, helper.Transform.LocalPosition);
 
-        rig.Sim.Connect(rig.Right);
+        rig.Xr.Connect(rig.Xr.RightController);
         rig.Step(2);
         Assert.Equal(5, helper.ControllerOffsets!.Count);
         AssertClose(new Vector3(-0.0075f, -0.005f, -0.0525f), helper.Transform.LocalPosition);

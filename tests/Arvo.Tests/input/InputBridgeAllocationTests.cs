@@ -10,7 +10,7 @@ public class InputBridgeAllocationTests
     [InlineData(XRInputSource.EngineInput)]
     public void SteadyStateFramesAllocateNothing(XRInputSource source)
     {
-        var rig = new XRRig(source: source);
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame, source: source);
         rig.Add<TrackedDevice>(t => t.Device = TrackableDevice.HMD);
         rig.Add<TrackedDevice>(t => t.Device = TrackableDevice.LeftController);
         rig.Add<TrackedDevice>(t => t.Device = TrackableDevice.RightController);
@@ -24,11 +24,11 @@ public class InputBridgeAllocationTests
             {
                 bool pressed = frame % 3 == 0;
                 float analog = frame % 7 / 6f;
-                rig.Left.Set(CommonUsages.Grip, analog);
-                rig.Right.Set(CommonUsages.Trigger, 1f - analog);
-                rig.Right.Set(CommonUsages.PrimaryButton, pressed);
-                rig.Left.Set(CommonUsages.Primary2DAxis, new Vector2(analog, -analog));
-                rig.Right.SetPose(new Vector3(analog, 1f, 0f), Quaternion.Identity);
+                rig.Xr.LeftController.Set(CommonUsages.Grip, analog);
+                rig.Xr.RightController.Set(CommonUsages.Trigger, 1f - analog);
+                rig.Xr.RightController.Set(CommonUsages.PrimaryButton, pressed);
+                rig.Xr.LeftController.Set(CommonUsages.Primary2DAxis, new Vector2(analog, -analog));
+                rig.Xr.RightController.SetPose(new Vector3(analog, 1f, 0f), Quaternion.Identity);
                 rig.Step();
             }
         }, out int runs);

@@ -38,13 +38,13 @@ public class InputBridgeIdentificationTests
     public void IdentificationFollowsTheTable(string name, Hardware hw, Identity expected)
     {
         _ = name;
-        var rig = new XRRig(withBridge: false);
-        rig.Sim.Headset.Name = hw.HeadsetName;
-        rig.Sim.Headset.Manufacturer = hw.HeadsetMaker;
+        var rig = new TestRig(RigParts.Devices, TestRig.DisplayFrame);
+        rig.Xr.Headset.Name = hw.HeadsetName;
+        rig.Xr.Headset.Manufacturer = hw.HeadsetMaker;
         rig.Scene.Devices.LoadedDeviceName = hw.Loaded;
         rig.Scene.Devices.DisplayRefreshRate = hw.Refresh;
-        rig.Right.Name = hw.Right;
-        rig.Left.Name = hw.Left;
+        rig.Xr.RightController.Name = hw.Right;
+        rig.Xr.LeftController.Name = hw.Left;
         var b = rig.Add<InputBridge>(b => b.InputSource = hw.Source);
 
         var actual = new Identity(b.IsOculusDevice, b.IsOculusQuest, b.IsHTCDevice, b.IsPicoDevice, b.IsValveIndexController,
@@ -60,16 +60,16 @@ public class InputBridgeIdentificationTests
     [InlineData("", "", "")]
     public void ControllerNameIsTheRightOneElseTheLeftOne(string right, string left, string expected)
     {
-        var rig = new XRRig();
-        rig.Right.Name = right;
-        rig.Left.Name = left;
-        Assert.Equal(expected, rig.Bridge.GetControllerName());
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
+        rig.Xr.RightController.Name = right;
+        rig.Xr.LeftController.Name = left;
+        Assert.Equal(expected, rig.Input.GetControllerName());
     }
 
     [Fact]
     public void ControllerFoundIsRaisedOnCreationAndOnDeviceChangesWhileAControllerIsNamed()
     {
-        var rig = new XRRig(withBridge: false);
+        var rig = new TestRig(RigParts.Devices, TestRig.DisplayFrame);
         int found = 0;
         InputBridge.ControllerFoundAction listener = () => found++;
         InputBridge.OnControllerFound += listener;
@@ -77,28 +77,28 @@ public class InputBridgeIdentificationTests
         rig.Add<InputBridge>();
         Assert.Equal(1, found);
 
-        rig.Right.Name = "";
+        rig.Xr.RightController.Name = "";
         Assert.Equal(2, found); // the left controller still has a name
 
-        rig.Left.Name = "";
+        rig.Xr.LeftController.Name = "";
         Assert.Equal(2, found);
 
-        rig.Right.Name = "Oculus Touch Controller OpenXR";
+        rig.Xr.RightController.Name = "Oculus Touch Controller OpenXR";
         Assert.Equal(3, found);
 
         InputBridge.OnControllerFound -= listener;
-        rig.Sim.Disconnect(rig.Right);
+        rig.Xr.Disconnect(rig.Xr.RightController);
         Assert.Equal(3, found);
     }
 
     [Fact]
     public void DeviceChangesReidentify()
     {
-        var rig = new XRRig();
-        Assert.Equal(ControllerType.Unknown, rig.Bridge.ConnectedControllerType);
-        rig.Sim.Headset.Manufacturer = "Oculus";
-        Assert.Equal(ControllerType.OculusTouch, rig.Bridge.ConnectedControllerType);
-        rig.Sim.Disconnect(rig.Sim.Headset);
-        Assert.Equal(ControllerType.Unknown, rig.Bridge.ConnectedControllerType);
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
+        Assert.Equal(ControllerType.Unknown, rig.Input.ConnectedControllerType);
+        rig.Xr.Headset.Manufacturer = "Oculus";
+        Assert.Equal(ControllerType.OculusTouch, rig.Input.ConnectedControllerType);
+        rig.Xr.Disconnect(rig.Xr.Headset);
+        Assert.Equal(ControllerType.Unknown, rig.Input.ConnectedControllerType);
     }
 }

@@ -20,42 +20,42 @@ public class InputBridgeLifecycleTests
     [Fact]
     public void InstanceIsTheBridgeAlreadyInTheScene()
     {
-        var rig = new XRRig();
-        Assert.Same(rig.Bridge, InputBridge.Instance);
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
+        Assert.Same(rig.Input, InputBridge.Instance);
     }
 
     [Fact]
     public void ASecondBridgeRemovesItselfAndNeverRuns()
     {
-        var rig = new XRRig();
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
         var second = rig.Scene.CreateObject("Second").AddComponent<InputBridge>();
         Assert.False(second.IsActiveAndEnabled);
-        rig.Left.Set(CommonUsages.Grip, 1f);
+        rig.Xr.LeftController.Set(CommonUsages.Grip, 1f);
         rig.Step();
         Assert.True(second.IsDestroyed);
         Assert.Equal(0f, second.LeftGrip);
-        Assert.Equal(1f, rig.Bridge.LeftGrip);
-        Assert.Same(rig.Bridge, InputBridge.Instance);
+        Assert.Equal(1f, rig.Input.LeftGrip);
+        Assert.Same(rig.Input, InputBridge.Instance);
         Assert.Equal(22, rig.Scene.Input.EnabledActionCount); // only the first bridge's actions
     }
 
     [Fact]
     public void ADestroyedBridgeIsReplacedOnDemand()
     {
-        var rig = new XRRig();
-        rig.Scene.Destroy(rig.Bridge.SceneObject);
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
+        rig.Scene.Destroy(rig.Input.SceneObject);
         rig.Step();
         var replacement = InputBridge.Instance;
-        Assert.NotSame(rig.Bridge, replacement);
+        Assert.NotSame(rig.Input, replacement);
         Assert.Equal("InputBridge", replacement.Name);
     }
 
     [Fact]
     public void ListenersOfInputsUpdatedOverwriteTheSnapshotBeforeLaterComponentsRead()
     {
-        var rig = new XRRig();
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
         var reader = rig.Scene.CreateObject("Reader").AddComponent<GripReader>();
-        rig.Scene.Step(XRRig.Frame); // the reader starts
+        rig.Scene.Step(TestRig.DisplayFrame); // the reader starts
         InputBridge.InputsUpdatedAction emulate = () =>
         {
             InputBridge.Instance.LeftGrip = 1f;
@@ -71,19 +71,24 @@ public class InputBridgeLifecycleTests
     }
 
     [Fact]
-    public void EachScenesBridgeCallsOnlyTheListenersAddedInThatScene()
+    public void AListenerAddedBeforeAnySceneHearsEveryBridgeOnItsThread()
     {
-        var first = new XRRig();
-        int heardFirst = 0;
-        InputBridge.OnInputsUpdated += () => heardFirst++;
-        var second = new XRRig();
-        int heardSecond = 0;
-        InputBridge.OnInputsUpdated += () => heardSecond++;
-
-        second.Step(2);
-        first.Step();
-        Assert.Equal((1, 2), (heardFirst, heardSecond));
-        Assert.Same(first.Bridge, InputBridge.Instance); // the scene stepped last is the active one
+        int heard = 0;
+        InputBridge.InputsUpdatedAction listener = () => heard++;
+        InputBridge.OnInputsUpdated += listener;
+        try
+        {
+            var first = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
+            var second = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
+            second.Step(2);
+            first.Step();
+            Assert.Equal(3, heard);
+            Assert.Same(first.Input, InputBridge.Instance); // the scene stepped last is the active one
+        }
+        finally
+        {
+            InputBridge.OnInputsUpdated -= listener;
+        }
     }
 
     private sealed class GripReader : Component
@@ -100,7 +105,7 @@ public class InputBridgeLifecycleTests
     [InlineData(XRInputSource.EngineInput, 1)]
     public void InputsUpdatedIsRaisedEveryRefreshAndTwiceWithTheVendorReader(XRInputSource source, int perFrame)
     {
-        var rig = new XRRig(source: source);
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame, source: source);
         int raised = 0;
         InputBridge.OnInputsUpdated += () => raised++;
         rig.Step(3);
@@ -113,8 +118,8 @@ public class InputBridgeLifecycleTests
     [InlineData(false, true, 0)]
     public void SteamVRReaderRunsOnlyWithSupportAndAnActiveHeadset(bool support, bool headsetWorn, int calls)
     {
-        var rig = new XRRig(withBridge: false);
-        rig.Sim.Headset.Set(CommonUsages.UserPresence, headsetWorn);
+        var rig = new TestRig(RigParts.Devices, TestRig.DisplayFrame);
+        rig.Xr.Headset.Set(CommonUsages.UserPresence, headsetWorn);
         var bridge = rig.Add<CountingBridge>(b =>
         {
             b.InputSource = XRInputSource.SteamVR;
@@ -134,7 +139,7 @@ public class InputBridgeLifecycleTests
     [Fact]
     public void TheActionSetIsEnabledWithTheBridgeAndDisabledWithIt()
     {
-        var rig = new XRRig(withBridge: false);
+        var rig = new TestRig(RigParts.Devices, TestRig.DisplayFrame);
         var jump = new InputAction("jump", InputActionType.Button, "<Keyboard>/space");
         var set = new InputActionSet { Maps = { new InputActionMap { Name = "Player", Actions = { jump } } } };
         var bridge = rig.Add<InputBridge>(b => b.actionSet = set);
@@ -147,12 +152,12 @@ public class InputBridgeLifecycleTests
     [Fact]
     public void ReenablingCreatesAFreshActionSetAndRetiresTheOldOne()
     {
-        var rig = new XRRig();
-        var first = rig.Bridge.leftGrip!;
-        rig.Bridge.Enabled = false;
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
+        var first = rig.Input.leftGrip!;
+        rig.Input.Enabled = false;
         Assert.True(first.Enabled); // the created actions stay enabled while the bridge is off
-        rig.Bridge.Enabled = true;
-        Assert.NotSame(first, rig.Bridge.leftGrip);
+        rig.Input.Enabled = true;
+        Assert.NotSame(first, rig.Input.leftGrip);
         Assert.False(first.Enabled);
         Assert.Equal(22, rig.Scene.Input.EnabledActionCount);
     }
@@ -163,11 +168,11 @@ public class InputBridgeLifecycleTests
     [InlineData(ControllerHand.Right, 0, 1)]
     public void VibrationPulsesTheDevicesOfTheHandAndNoneMeansLeft(ControllerHand hand, int left, int right)
     {
-        var rig = new XRRig();
-        rig.Bridge.VibrateController(0.3f, 0.6f, 0.25f, hand);
-        Assert.Equal(left, rig.Left.HapticImpulses.Count);
-        Assert.Equal(right, rig.Right.HapticImpulses.Count);
-        var pulse = (left > 0 ? rig.Left : rig.Right).HapticImpulses[0];
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
+        rig.Input.VibrateController(0.3f, 0.6f, 0.25f, hand);
+        Assert.Equal(left, rig.Xr.LeftController.HapticImpulses.Count);
+        Assert.Equal(right, rig.Xr.RightController.HapticImpulses.Count);
+        var pulse = (left > 0 ? rig.Xr.LeftController : rig.Xr.RightController).HapticImpulses[0];
         Assert.Equal((0u, 0.6f, 0.25f), (pulse.Channel, pulse.Amplitude, pulse.Duration));
     }
 
@@ -178,29 +183,29 @@ public class InputBridgeLifecycleTests
     [InlineData(XRInputSource.EngineInput, false, true)]
     public void VibrationPathDependsOnTheSource(XRInputSource source, bool steamSupport, bool pulsed)
     {
-        var rig = new XRRig(source: source);
-        rig.Bridge.SteamVRSupport = steamSupport;
-        rig.Bridge.VibrateController(1f, 1f, 0.5f, ControllerHand.Right);
-        Assert.Equal(pulsed, rig.Right.HapticImpulses.Count == 1);
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame, source: source);
+        rig.Input.SteamVRSupport = steamSupport;
+        rig.Input.VibrateController(1f, 1f, 0.5f, ControllerHand.Right);
+        Assert.Equal(pulsed, rig.Xr.RightController.HapticImpulses.Count == 1);
     }
 
     [Fact]
     public void VibrationSkipsDevicesWithoutImpulses()
     {
-        var rig = new XRRig();
-        rig.Right.Haptics = default;
-        rig.Bridge.VibrateController(1f, 1f, 0.5f, ControllerHand.Right);
-        Assert.Empty(rig.Right.HapticImpulses);
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
+        rig.Xr.RightController.Haptics = default;
+        rig.Input.VibrateController(1f, 1f, 0.5f, ControllerHand.Right);
+        Assert.Empty(rig.Xr.RightController.HapticImpulses);
     }
 
     [Fact]
     public void HandNoneReadsTheRightVelocityButNoPose()
     {
-        var rig = new XRRig();
-        rig.Right.SetVelocity(new Vector3(1, 2, 3), new Vector3(0, 4, 0));
-        rig.Left.SetVelocity(new Vector3(-1, 0, 0), Vector3.Zero);
-        rig.Right.SetPose(new Vector3(0.3f, 1.2f, 0.1f), Quaternion.CreateFromYawPitchRoll(1, 0, 0));
-        var b = rig.Bridge;
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
+        rig.Xr.RightController.SetVelocity(new Vector3(1, 2, 3), new Vector3(0, 4, 0));
+        rig.Xr.LeftController.SetVelocity(new Vector3(-1, 0, 0), Vector3.Zero);
+        rig.Xr.RightController.SetPose(new Vector3(0.3f, 1.2f, 0.1f), Quaternion.CreateFromYawPitchRoll(1, 0, 0));
+        var b = rig.Input;
         Assert.Equal(new Vector3(1, 2, 3), b.GetControllerVelocity(ControllerHand.None));
         Assert.Equal(new Vector3(0, 4, 0), b.GetControllerAngularVelocity(ControllerHand.None));
         Assert.Equal(new Vector3(-1, 0, 0), b.GetControllerVelocity(ControllerHand.Left));
@@ -212,43 +217,43 @@ public class InputBridgeLifecycleTests
     [Fact]
     public void FloorOriginIsAppliedOneFrameLater()
     {
-        var rig = new XRRig();
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
         rig.Step(); // Start asks; the routine waits a frame
         Assert.Equal(TrackingSpaceType.RoomScale, rig.Scene.Devices.TrackingSpaceType);
-        Assert.Equal(TrackingOriginModeFlags.Device, rig.Sim.InputSubsystem.CurrentMode);
+        Assert.Equal(TrackingOriginModeFlags.Device, rig.Xr.InputSubsystem.CurrentMode);
         rig.Step();
-        Assert.Equal(TrackingOriginModeFlags.Floor, rig.Sim.InputSubsystem.CurrentMode);
-        Assert.Equal(1, rig.Sim.InputSubsystem.Requests);
+        Assert.Equal(TrackingOriginModeFlags.Floor, rig.Xr.InputSubsystem.CurrentMode);
+        Assert.Equal(1, rig.Xr.InputSubsystem.Requests);
 
-        rig.Right.Name = "Renamed"; // a device change after success asks no more
+        rig.Xr.RightController.Name = "Renamed"; // a device change after success asks no more
         rig.Step(2);
-        Assert.Equal(1, rig.Sim.InputSubsystem.Requests);
+        Assert.Equal(1, rig.Xr.InputSubsystem.Requests);
     }
 
     [Fact]
     public void ARefusedOriginWarnsAndTheNextDeviceChangeRetries()
     {
-        var rig = new XRRig();
-        rig.Sim.InputSubsystem.SupportedModes = TrackingOriginModeFlags.Device;
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
+        rig.Xr.InputSubsystem.SupportedModes = TrackingOriginModeFlags.Device;
         rig.Step(2);
         Assert.True(rig.Scene.LogBook.Contains(LogLevel.Warning, "Failed to set TrackingOriginMode to Floor"));
         Assert.Equal(1, rig.Scene.LogBook.Count("Failed to set TrackingOriginMode to Floor"));
 
-        rig.Sim.InputSubsystem.SupportedModes = TrackingOriginModeFlags.Floor;
-        rig.Sim.Disconnect(rig.Left);
+        rig.Xr.InputSubsystem.SupportedModes = TrackingOriginModeFlags.Floor;
+        rig.Xr.Disconnect(rig.Xr.LeftController);
         rig.Step(2);
-        Assert.Equal(2, rig.Sim.InputSubsystem.Requests);
-        Assert.Equal(TrackingOriginModeFlags.Floor, rig.Sim.InputSubsystem.CurrentMode);
+        Assert.Equal(2, rig.Xr.InputSubsystem.Requests);
+        Assert.Equal(TrackingOriginModeFlags.Floor, rig.Xr.InputSubsystem.CurrentMode);
     }
 
     [Fact]
     public void DeviceOriginKeepsTheTrackingSpaceType()
     {
-        var rig = new XRRig(withBridge: false);
+        var rig = new TestRig(RigParts.Devices, TestRig.DisplayFrame);
         rig.Add<InputBridge>(b => b.TrackingOrigin = TrackingOriginModeFlags.Device);
         rig.Step(2);
         Assert.Equal(TrackingSpaceType.Stationary, rig.Scene.Devices.TrackingSpaceType);
-        Assert.Equal(TrackingOriginModeFlags.Device, rig.Sim.InputSubsystem.CurrentMode);
+        Assert.Equal(TrackingOriginModeFlags.Device, rig.Xr.InputSubsystem.CurrentMode);
     }
 
     [Theory]
@@ -262,8 +267,8 @@ public class InputBridgeLifecycleTests
     [InlineData(GrabbedControllerBinding.None, ControllerHand.Right, "")]
     public void GrabbedBindingsReadTheHoldingHand(GrabbedControllerBinding binding, ControllerHand hand, string field)
     {
-        var rig = new XRRig();
-        var b = rig.Bridge;
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
+        var b = rig.Input;
         Assert.False(b.GetGrabbedControllerBinding(binding, hand));
         switch (field)
         {
@@ -294,7 +299,7 @@ public class InputBridgeLifecycleTests
     [MemberData(nameof(Bindings))]
     public void ControllerBindingsReadTheFieldOfTheSameNameAndAnalogOnesAboveTheThreshold(ControllerBinding binding)
     {
-        var b = new XRRig().Bridge;
+        var b = new TestRig(RigParts.Bridge, TestRig.DisplayFrame).Input;
         var field = typeof(InputBridge).GetField(binding.ToString())!;
         Assert.False(b.GetControllerBindingValue(binding));
         if (field.FieldType == typeof(float))
@@ -317,7 +322,7 @@ public class InputBridgeLifecycleTests
     [InlineData(InputAxis.None, 0f)]
     public void InputAxesReadTheirFields(InputAxis axis, float x)
     {
-        var b = new XRRig().Bridge;
+        var b = new TestRig(RigParts.Bridge, TestRig.DisplayFrame).Input;
         (b.LeftThumbstickAxis, b.LeftTouchPadAxis, b.RightThumbstickAxis, b.RightTouchPadAxis) =
             (new(1, 0), new(2, 0), new(3, 0), new(4, 0));
         Assert.Equal(new Vector2(x, 0), b.GetInputAxisValue(axis));

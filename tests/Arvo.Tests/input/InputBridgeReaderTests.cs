@@ -11,20 +11,20 @@ public class InputBridgeReaderTests
     [MemberData(nameof(Readers))]
     public void GripReachingThresholdIsDownForOneFrameButNotYetHeld(XRInputSource source)
     {
-        var rig = new XRRig(source: source);
-        rig.Left.Set(CommonUsages.Grip, 0.1f);
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame, source: source);
+        rig.Xr.LeftController.Set(CommonUsages.Grip, 0.1f);
         rig.Step();
-        Assert.False(rig.Bridge.LeftGripDown);
+        Assert.False(rig.Input.LeftGripDown);
 
-        rig.Left.Set(CommonUsages.Grip, 0.2f);
+        rig.Xr.LeftController.Set(CommonUsages.Grip, 0.2f);
         rig.Step();
-        Assert.True(rig.Bridge.LeftGripDown);
-        Assert.False(rig.Bridge.GetControllerBindingValue(ControllerBinding.LeftGrip));
+        Assert.True(rig.Input.LeftGripDown);
+        Assert.False(rig.Input.GetControllerBindingValue(ControllerBinding.LeftGrip));
 
-        rig.Left.Set(CommonUsages.Grip, 0.201f);
+        rig.Xr.LeftController.Set(CommonUsages.Grip, 0.201f);
         rig.Step();
-        Assert.False(rig.Bridge.LeftGripDown);
-        Assert.True(rig.Bridge.GetControllerBindingValue(ControllerBinding.LeftGrip));
+        Assert.False(rig.Input.LeftGripDown);
+        Assert.True(rig.Input.GetControllerBindingValue(ControllerBinding.LeftGrip));
     }
 
     [Theory]
@@ -38,14 +38,14 @@ public class InputBridgeReaderTests
     [InlineData(XRInputSource.EngineInput, 0.1f, 0.2f, false, true)]
     public void TriggerEdgesUseAsymmetricThresholds(XRInputSource source, float from, float to, bool up, bool down)
     {
-        var rig = new XRRig(source: source);
-        rig.Right.Set(CommonUsages.Trigger, from);
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame, source: source);
+        rig.Xr.RightController.Set(CommonUsages.Trigger, from);
         rig.Step();
-        rig.Right.Set(CommonUsages.Trigger, to);
+        rig.Xr.RightController.Set(CommonUsages.Trigger, to);
         rig.Step();
-        Assert.Equal(up, rig.Bridge.RightTriggerUp);
-        Assert.Equal(down, rig.Bridge.RightTriggerDown);
-        Assert.Equal(to, rig.Bridge.RightTrigger);
+        Assert.Equal(up, rig.Input.RightTriggerUp);
+        Assert.Equal(down, rig.Input.RightTriggerDown);
+        Assert.Equal(to, rig.Input.RightTrigger);
     }
 
     [Theory]
@@ -56,12 +56,12 @@ public class InputBridgeReaderTests
     [InlineData(-0.3f, 0f)]
     public void AnalogValuesAreClampedAndRoundedToThreeDecimals(float raw, float published)
     {
-        var rig = new XRRig();
-        rig.Left.Set(CommonUsages.Grip, raw);
-        rig.Left.Set(CommonUsages.Trigger, raw);
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
+        rig.Xr.LeftController.Set(CommonUsages.Grip, raw);
+        rig.Xr.LeftController.Set(CommonUsages.Trigger, raw);
         rig.Step();
-        Assert.Equal(published, rig.Bridge.LeftGrip);
-        Assert.Equal(published, rig.Bridge.LeftTrigger);
+        Assert.Equal(published, rig.Input.LeftGrip);
+        Assert.Equal(published, rig.Input.LeftTrigger);
     }
 
     [Theory]
@@ -69,12 +69,12 @@ public class InputBridgeReaderTests
     [InlineData(XRInputSource.EngineInput, 0.0005f, 0.7f)]
     public void DeadZonesApplyToTheXRReaderOnly(XRInputSource source, float expectedX, float expectedY)
     {
-        var rig = new XRRig(source: source);
-        rig.Left.Set(CommonUsages.Primary2DAxis, new Vector2(0.0005f, 0.7f));
-        rig.Right.Set(CommonUsages.Secondary2DAxis, new Vector2(0.0005f, 0.7f));
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame, source: source);
+        rig.Xr.LeftController.Set(CommonUsages.Primary2DAxis, new Vector2(0.0005f, 0.7f));
+        rig.Xr.RightController.Set(CommonUsages.Secondary2DAxis, new Vector2(0.0005f, 0.7f));
         rig.Step();
-        Assert.Equal(new Vector2(expectedX, expectedY), rig.Bridge.LeftThumbstickAxis);
-        Assert.Equal(new Vector2(expectedX, expectedY), rig.Bridge.RightTouchPadAxis);
+        Assert.Equal(new Vector2(expectedX, expectedY), rig.Input.LeftThumbstickAxis);
+        Assert.Equal(new Vector2(expectedX, expectedY), rig.Input.RightTouchPadAxis);
     }
 
     [Theory]
@@ -83,8 +83,8 @@ public class InputBridgeReaderTests
     [InlineData(0.3f, 0.4f, 0.3f, 0.4f)] // no rescaling
     public void ApplyDeadZonesZeroesSmallComponentsOnly(float x, float y, float ex, float ey)
     {
-        var rig = new XRRig();
-        Assert.Equal(new Vector2(ex, ey), rig.Bridge.ApplyDeadZones(new Vector2(x, y), 0.001f, 0.001f));
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
+        Assert.Equal(new Vector2(ex, ey), rig.Input.ApplyDeadZones(new Vector2(x, y), 0.001f, 0.001f));
     }
 
     [Theory]
@@ -92,32 +92,32 @@ public class InputBridgeReaderTests
     [InlineData("Knuckles Right", true)]
     public void StickAndPadSwapOnControllersWithBoth(string rightName, bool swapped)
     {
-        var rig = new XRRig();
-        rig.Right.Name = rightName;
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
+        rig.Xr.RightController.Name = rightName;
         var stick = new Vector2(0.1f, 0.9f);
         var pad = new Vector2(-0.6f, 0.2f);
-        rig.Left.Set(CommonUsages.Primary2DAxis, stick);
-        rig.Left.Set(CommonUsages.Secondary2DAxis, pad);
-        rig.Left.Set(CommonUsages.Secondary2DAxisClick, true);
+        rig.Xr.LeftController.Set(CommonUsages.Primary2DAxis, stick);
+        rig.Xr.LeftController.Set(CommonUsages.Secondary2DAxis, pad);
+        rig.Xr.LeftController.Set(CommonUsages.Secondary2DAxisClick, true);
         rig.Step();
 
-        Assert.Equal(swapped, rig.Bridge.SupportsBothTouchPadAndJoystick);
-        Assert.Equal(swapped ? pad : stick, rig.Bridge.LeftThumbstickAxis);
-        Assert.Equal(swapped ? stick : pad, rig.Bridge.LeftTouchPadAxis);
-        Assert.Equal(swapped, rig.Bridge.LeftThumbstick);
+        Assert.Equal(swapped, rig.Input.SupportsBothTouchPadAndJoystick);
+        Assert.Equal(swapped ? pad : stick, rig.Input.LeftThumbstickAxis);
+        Assert.Equal(swapped ? stick : pad, rig.Input.LeftTouchPadAxis);
+        Assert.Equal(swapped, rig.Input.LeftThumbstick);
     }
 
     [Theory]
     [MemberData(nameof(Readers))]
     public void ButtonsHaveDownAndUpEdgesAndMenuButtonsDownOnly(XRInputSource source)
     {
-        var rig = new XRRig(source: source);
-        rig.Right.Set(CommonUsages.PrimaryButton, true);
-        rig.Left.Set(CommonUsages.SecondaryButton, true);
-        rig.Right.Set(CommonUsages.MenuButton, true);
-        rig.Left.Set(CommonUsages.Primary2DAxisClick, true);
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame, source: source);
+        rig.Xr.RightController.Set(CommonUsages.PrimaryButton, true);
+        rig.Xr.LeftController.Set(CommonUsages.SecondaryButton, true);
+        rig.Xr.RightController.Set(CommonUsages.MenuButton, true);
+        rig.Xr.LeftController.Set(CommonUsages.Primary2DAxisClick, true);
         rig.Step();
-        var b = rig.Bridge;
+        var b = rig.Input;
         Assert.True(b.AButton && b.AButtonDown && !b.AButtonUp);
         Assert.True(b.YButton && b.YButtonDown);
         Assert.False(b.XButton || b.BButton);
@@ -129,9 +129,9 @@ public class InputBridgeReaderTests
         Assert.True(b.AButton && !b.AButtonDown && !b.AButtonUp);
         Assert.False(b.StartButtonDown);
 
-        rig.Right.Set(CommonUsages.PrimaryButton, false);
-        rig.Right.Set(CommonUsages.MenuButton, false);
-        rig.Left.Set(CommonUsages.Primary2DAxisClick, false);
+        rig.Xr.RightController.Set(CommonUsages.PrimaryButton, false);
+        rig.Xr.RightController.Set(CommonUsages.MenuButton, false);
+        rig.Xr.LeftController.Set(CommonUsages.Primary2DAxisClick, false);
         rig.Step();
         Assert.True(!b.AButton && b.AButtonUp && !b.AButtonDown);
         Assert.True(b.LeftThumbstickUp && !b.LeftThumbstick);
@@ -146,25 +146,25 @@ public class InputBridgeReaderTests
     [InlineData("primary2DAxisTouch", false, true)]
     public void TouchesSetTheNearFlags(string feature, bool triggerNear, bool thumbNear)
     {
-        var rig = new XRRig();
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
         if (feature is "indexTouch" or "thumbTouch")
-            rig.Right.Set(new FeatureUsage<float>(feature), 0.3f);
+            rig.Xr.RightController.Set(new FeatureUsage<float>(feature), 0.3f);
         else
-            rig.Right.Set(new FeatureUsage<bool>(feature), true);
+            rig.Xr.RightController.Set(new FeatureUsage<bool>(feature), true);
         rig.Step();
-        Assert.Equal(triggerNear, rig.Bridge.RightTriggerNear);
-        Assert.Equal(thumbNear, rig.Bridge.RightThumbNear);
-        Assert.False(rig.Bridge.LeftTriggerNear || rig.Bridge.LeftThumbNear);
+        Assert.Equal(triggerNear, rig.Input.RightTriggerNear);
+        Assert.Equal(thumbNear, rig.Input.RightThumbNear);
+        Assert.False(rig.Input.LeftTriggerNear || rig.Input.LeftThumbNear);
     }
 
     [Theory]
     [MemberData(nameof(Readers))]
     public void WithoutDevicesEverythingReadsZeroAndNoEdgesFire(XRInputSource source)
     {
-        var rig = new XRRig(source: source);
-        rig.Sim.DisconnectAll();
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame, source: source);
+        rig.Xr.DisconnectAll();
         rig.Step(3);
-        var b = rig.Bridge;
+        var b = rig.Input;
         Assert.Equal(0f, b.LeftGrip + b.RightGrip + b.LeftTrigger + b.RightTrigger);
         Assert.False(b.LeftGripDown || b.RightGripDown || b.LeftTriggerDown || b.LeftTriggerUp || b.AButtonDown);
         Assert.Equal(Vector2.Zero, b.LeftThumbstickAxis);
@@ -175,13 +175,13 @@ public class InputBridgeReaderTests
     [Fact]
     public void MissingFeaturesReadAsFalseZeroOrIdentity()
     {
-        var rig = new XRRig();
-        rig.Right.RemoveFeature("grip");
-        rig.Right.RemoveFeature("deviceRotation");
-        rig.Right.RemoveFeature("deviceVelocity");
-        rig.Right.Set(CommonUsages.Trigger, 0.4f);
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
+        rig.Xr.RightController.RemoveFeature("grip");
+        rig.Xr.RightController.RemoveFeature("deviceRotation");
+        rig.Xr.RightController.RemoveFeature("deviceVelocity");
+        rig.Xr.RightController.Set(CommonUsages.Trigger, 0.4f);
         rig.Step();
-        var b = rig.Bridge;
+        var b = rig.Input;
         Assert.Equal(0f, b.RightGrip);
         Assert.Equal(0.4f, b.RightTrigger);
         Assert.Equal(Quaternion.Identity, b.GetControllerLocalRotation(ControllerHand.Right));
@@ -195,13 +195,13 @@ public class InputBridgeReaderTests
     [InlineData(null, false, false)]
     public void HeadsetActivityComesFromUserPresenceElseTheDisplay(bool? presence, bool displayActive, bool expected)
     {
-        var rig = new XRRig();
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
         if (presence is bool p)
-            rig.Sim.Headset.Set(CommonUsages.UserPresence, p);
+            rig.Xr.Headset.Set(CommonUsages.UserPresence, p);
         else
-            rig.Sim.Headset.RemoveFeature(CommonUsages.UserPresence.Name);
+            rig.Xr.Headset.RemoveFeature(CommonUsages.UserPresence.Name);
         rig.Scene.Devices.DisplayActive = displayActive;
         rig.Step();
-        Assert.Equal(expected, rig.Bridge.HMDActive);
+        Assert.Equal(expected, rig.Input.HMDActive);
     }
 }

@@ -10,7 +10,7 @@ public class ToggleActiveOnInputActionTests
     [MemberData(nameof(References))]
     public void EachPressTogglesTheObject(string kind)
     {
-        var rig = new XRRig(withBridge: false);
+        var rig = new TestRig(RigParts.Devices, TestRig.DisplayFrame);
         var menu = new InputAction("menu", InputActionType.Button, "<XRController>{LeftHand}/{menu}");
         InputActionReference reference;
         if (kind == "inline")
@@ -28,19 +28,19 @@ public class ToggleActiveOnInputActionTests
             t.ToggleObject = target;
         });
 
-        rig.Left.Set(CommonUsages.MenuButton, true);
+        rig.Xr.LeftController.Set(CommonUsages.MenuButton, true);
         rig.Step(3); // held: one toggle
         Assert.False(target.ActiveSelf);
-        rig.Left.Set(CommonUsages.MenuButton, false);
+        rig.Xr.LeftController.Set(CommonUsages.MenuButton, false);
         rig.Step();
-        rig.Left.Set(CommonUsages.MenuButton, true);
+        rig.Xr.LeftController.Set(CommonUsages.MenuButton, true);
         rig.Step();
         Assert.True(target.ActiveSelf);
 
         toggle.Enabled = false;
-        rig.Left.Set(CommonUsages.MenuButton, false);
+        rig.Xr.LeftController.Set(CommonUsages.MenuButton, false);
         rig.Step();
-        rig.Left.Set(CommonUsages.MenuButton, true);
+        rig.Xr.LeftController.Set(CommonUsages.MenuButton, true);
         rig.Step();
         Assert.True(target.ActiveSelf);
     }
@@ -48,7 +48,7 @@ public class ToggleActiveOnInputActionTests
     [Fact]
     public void AnUnknownActionPathWarnsAndDoesNothing()
     {
-        var rig = new XRRig();
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
         var toggle = rig.Add<ToggleActiveOnInputAction>(t => t.InputAction = new InputActionReference { Path = "Nope/none" });
         Assert.True(rig.Scene.LogBook.Contains($"{toggle}: input action 'Nope/none' was not found."));
         rig.Step();

@@ -12,12 +12,12 @@ public class TrackedDeviceTests
     [InlineData(TrackableDevice.RightController)]
     public void FollowsTheTrackedPoseOfItsDevice(TrackableDevice which)
     {
-        var rig = new XRRig();
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
         var device = which switch
         {
-            TrackableDevice.HMD => rig.Sim.Headset,
-            TrackableDevice.LeftController => rig.Left,
-            _ => rig.Right,
+            TrackableDevice.HMD => rig.Xr.Headset,
+            TrackableDevice.LeftController => rig.Xr.LeftController,
+            _ => rig.Xr.RightController,
         };
         var rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0.1f, 0f);
         device.SetPose(new Vector3(0.2f, 1.6f, -0.1f), rotation);
@@ -37,7 +37,7 @@ public class TrackedDeviceTests
     [Fact]
     public void RecordsTheInitialPoseOnCreation()
     {
-        var rig = new XRRig();
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
         var tracked = rig.Add<TrackedDevice>(t => t.Transform.LocalPosition = new Vector3(1, 2, 3));
         Assert.Equal(new Vector3(1, 2, 3), tracked.initialLocalPosition);
     }
@@ -45,9 +45,9 @@ public class TrackedDeviceTests
     [Fact]
     public void AMissingDeviceLeavesTheTransformAndIsRetriedEachFrame()
     {
-        var rig = new XRRig();
-        rig.Sim.Disconnect(rig.Left);
-        rig.Left.SetPose(new Vector3(-0.3f, 1f, 0.2f), Quaternion.Identity);
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
+        rig.Xr.Disconnect(rig.Xr.LeftController);
+        rig.Xr.LeftController.SetPose(new Vector3(-0.3f, 1f, 0.2f), Quaternion.Identity);
         var tracked = rig.Add<TrackedDevice>(t =>
         {
             t.Device = TrackableDevice.LeftController;
@@ -57,12 +57,12 @@ public class TrackedDeviceTests
         Assert.Equal(new Vector3(5, 5, 5), tracked.Transform.LocalPosition);
         Assert.False(tracked.DeviceToTrack.IsValid);
 
-        rig.Sim.Connect(rig.Left);
+        rig.Xr.Connect(rig.Xr.LeftController);
         rig.Step();
         Assert.Equal(new Vector3(-0.3f, 1f, 0.2f), tracked.Transform.LocalPosition);
 
-        rig.Sim.Disconnect(rig.Left);
-        rig.Left.SetPose(Vector3.Zero, Quaternion.Identity);
+        rig.Xr.Disconnect(rig.Xr.LeftController);
+        rig.Xr.LeftController.SetPose(Vector3.Zero, Quaternion.Identity);
         rig.Step();
         Assert.Equal(new Vector3(-0.3f, 1f, 0.2f), tracked.Transform.LocalPosition);
     }
@@ -70,7 +70,7 @@ public class TrackedDeviceTests
     [Fact]
     public void UpdatesThePoseForPhysicsForTheFrameAndBeforeDrawing()
     {
-        var rig = new XRRig();
+        var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame);
         var tracked = rig.Add<CountingTrackedDevice>(t => t.Device = TrackableDevice.RightController);
         rig.Scene.Step(Clock.DefaultFixedDeltaTime); // exactly one physics step
         Assert.Equal(new[] { true, false, false }, tracked.InFixedStep);

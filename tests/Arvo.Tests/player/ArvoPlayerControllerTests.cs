@@ -6,7 +6,7 @@ namespace Arvo.Tests.Player;
 
 public class ArvoPlayerControllerTests
 {
-    private static (RigidBody Body, CapsuleCollider Capsule) MakeRigidRig(PlayerRig rig)
+    private static (RigidBody Body, CapsuleCollider Capsule) MakeRigidRig(TestRig rig)
     {
         var body = rig.Root.AddComponent<RigidBody>();
         body.IsKinematic = true;
@@ -20,10 +20,10 @@ public class ArvoPlayerControllerTests
     [InlineData(0f, 0f, false)]
     public void Leaving_the_height_band_returns_the_body_to_its_start_unless_the_band_is_off(float min, float max, bool respawns)
     {
-        var rig = new PlayerRig(start: new Vector3(1f, 0.2f, 2f), floor: false);
+        var rig = new TestRig(RigParts.Body, start: new Vector3(1f, 0.2f, 2f));
         var (body, _) = MakeRigidRig(rig);
-        rig.Controller.MinElevation = min;
-        rig.Controller.MaxElevation = max;
+        rig.PlayerController.MinElevation = min;
+        rig.PlayerController.MaxElevation = max;
         rig.Step();
 
         body.Position = new Vector3(1f, -7000f, 2f);
@@ -38,7 +38,7 @@ public class ArvoPlayerControllerTests
     [InlineData(true, 0.475f, 0.135f)]
     public void Without_a_headset_the_body_is_at_least_1_m_and_the_view_is_raised_by_1_65_m(bool headset, float height, float cameraRigY)
     {
-        var rig = new PlayerRig();
+        var rig = new TestRig(RigParts.Player);
         var (_, capsule) = MakeRigidRig(rig);
         rig.Head.LocalPosition = new Vector3(0f, 0.5f, 0f);
         if (!headset)
@@ -58,19 +58,19 @@ public class ArvoPlayerControllerTests
     public void The_ground_gap_is_rounded_to_millimetres_and_near_zero_is_exactly_zero(float gap, float expected)
     {
         // A rig without a body measures from its own origin, 0.0875 m above its feet.
-        var rig = new PlayerRig(start: new Vector3(0f, 0.0875f + gap, 0f));
+        var rig = new TestRig(RigParts.Player, start: new Vector3(0f, 0.0875f + gap, 0f));
         rig.Step(2);
-        Assert.Equal(expected, rig.Controller.DistanceFromGround);
-        Assert.Equal(expected <= 0.007f, rig.Controller.IsGrounded());
+        Assert.Equal(expected, rig.PlayerController.DistanceFromGround);
+        Assert.Equal(expected <= 0.007f, rig.PlayerController.IsGrounded());
     }
 
     [Fact]
     public void Nothing_below_within_20_m_reads_as_the_largest_float_and_not_grounded()
     {
-        var rig = new PlayerRig(start: new Vector3(0f, 25f, 0f));
+        var rig = new TestRig(RigParts.Player, start: new Vector3(0f, 25f, 0f));
         rig.Step(2);
-        Assert.Equal(float.MaxValue, rig.Controller.DistanceFromGround);
-        Assert.False(rig.Controller.IsGrounded());
+        Assert.Equal(float.MaxValue, rig.PlayerController.DistanceFromGround);
+        Assert.False(rig.PlayerController.IsGrounded());
     }
 
     [Theory]
@@ -80,7 +80,7 @@ public class ArvoPlayerControllerTests
     public void A_character_body_sized_to_the_head_keeps_its_feet_on_the_floor_and_the_view_at_head_height(float headHeight)
     {
         // Feet 1 m below the root, on the floor: height 1.5 about a centre 0.25 m below the root.
-        var rig = new PlayerRig(start: new Vector3(0f, 1f, 0f));
+        var rig = new TestRig(RigParts.Player, start: new Vector3(0f, 1f, 0f));
         var body = rig.Root.AddComponent<CharacterController>();
         body.Height = 1.5f;
         body.Center = new Vector3(0f, -0.25f, 0f);
@@ -92,13 +92,13 @@ public class ArvoPlayerControllerTests
         Assert.Equal(-1f, body.Center.Y - body.Height * 0.5f, 4);
         Assert.Equal(1f, rig.Root.Transform.Position.Y, 4);
         Assert.Equal(headHeight - 0.025f, rig.Head.Position.Y, 4);
-        Assert.True(rig.Controller.IsGrounded());
+        Assert.True(rig.PlayerController.IsGrounded());
     }
 
     [Fact]
     public void Walking_30_cm_in_the_room_moves_the_body_and_not_the_view()
     {
-        var rig = new PlayerRig(start: new Vector3(0f, 1f, 0f));
+        var rig = new TestRig(RigParts.Player, start: new Vector3(0f, 1f, 0f));
         rig.Root.AddComponent<CharacterController>();
         rig.Step(2);
         var headBefore = rig.Head.Position;
@@ -117,7 +117,7 @@ public class ArvoPlayerControllerTests
     [Fact]
     public void The_body_turns_to_the_heads_yaw_while_the_view_stays()
     {
-        var rig = new PlayerRig(start: new Vector3(0f, 1f, 0f));
+        var rig = new TestRig(RigParts.Player, start: new Vector3(0f, 1f, 0f));
         rig.Root.AddComponent<CharacterController>();
         rig.Step();
         rig.Head.LocalRotation = MathX.FromEuler(10f, 30f, 0f);
@@ -133,7 +133,7 @@ public class ArvoPlayerControllerTests
     [InlineData(true)]
     public void A_rigid_body_rig_follows_the_head_unless_something_is_above_the_new_spot(bool blocked)
     {
-        var rig = new PlayerRig(start: new Vector3(0f, 5f, 0f), floor: false);
+        var rig = new TestRig(RigParts.Body, start: new Vector3(0f, 5f, 0f));
         var (body, _) = MakeRigidRig(rig);
         rig.Root.AddComponent<SmoothLocomotion>().ControllerType = PlayerControllerType.Rigidbody;
         if (blocked)
@@ -150,10 +150,10 @@ public class ArvoPlayerControllerTests
     [Fact]
     public void A_standalone_constraint_keeps_its_controller_under_the_head_without_moving_the_view()
     {
-        var rig = new PlayerRig(start: new Vector3(0f, 1f, 0f));
-        rig.Controller.MoveCharacterWithCamera = false;
+        var rig = new TestRig(RigParts.Player, start: new Vector3(0f, 1f, 0f));
+        rig.PlayerController.MoveCharacterWithCamera = false;
         var body = rig.Scene.CreateObject("Body", rig.Root);
-        body.Layer = PlayerRig.PlayerLayer;
+        body.Layer = TestRig.PlayerLayer;
         body.AddComponent<CharacterController>().Radius = 0.2f;
         body.AddComponent<CharacterConstraint>();
         rig.Step(2);

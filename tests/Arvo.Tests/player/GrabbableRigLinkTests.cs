@@ -11,12 +11,12 @@ public class GrabbableRigLinkTests
     [Fact]
     public void The_rig_on_or_below_the_player_tagged_object_is_found_before_any_other_and_then_kept()
     {
-        var rig = new GrabRig();
+        var rig = TestRig.Started();
         var stray = rig.Scene.CreateObject("Stray Rig").AddComponent<ArvoPlayerController>();
         var item = rig.AddItem("Cube", new Vector3(0f, 3f, 3f));
         Assert.Same(stray, item.player);
 
-        var fresh = new GrabRig();
+        var fresh = TestRig.Started();
         fresh.Scene.CreateObject("Stray Rig").AddComponent<ArvoPlayerController>();
         var tagged = fresh.TrackingSpace.SceneObject.AddComponent<ArvoPlayerController>();
         var other = fresh.AddItem("Cube", new Vector3(0f, 3f, 3f));
@@ -35,34 +35,33 @@ public class GrabbableRigLinkTests
     [InlineData(GrabPhysics.None, false, false)]
     public void A_held_object_locks_around_teleports_turns_and_smooth_moves_by_its_mode(GrabPhysics mode, bool teleportAndTurn, bool smoothMove)
     {
-        var rig = new GrabRig();
+        var rig = TestRig.Started();
         var item = rig.AddItem("Held", rig.Right.Transform.Position, g => g.GrabPhysics = mode);
         rig.PutInReach(rig.Right, item);
         rig.SetGrip(R, 1f);
         rig.Step(2);
         Assert.True(item.BeingHeld);
-        var events = PlayerMovementEvents.Of(rig.Scene);
 
-        events.BeforeTeleport?.Invoke();
+        PlayerTeleport.BeforeTeleportListeners.Listeners?.Invoke();
         Assert.Equal(teleportAndTurn, item.IsLocked);
-        events.AfterTeleport?.Invoke();
+        PlayerTeleport.AfterTeleportListeners.Listeners?.Invoke();
         Assert.False(item.IsLocked);
 
-        events.BeforeRotate?.Invoke();
+        PlayerRotation.BeforeRotateListeners.Listeners?.Invoke();
         Assert.Equal(teleportAndTurn, item.IsLocked);
-        events.AfterRotate?.Invoke();
+        PlayerRotation.AfterRotateListeners.Listeners?.Invoke();
         Assert.False(item.IsLocked);
 
-        events.BeforeMove?.Invoke();
+        SmoothLocomotion.BeforeMoveListeners.Listeners?.Invoke();
         Assert.Equal(smoothMove, item.IsLocked);
-        events.AfterMove?.Invoke();
+        SmoothLocomotion.AfterMoveListeners.Listeners?.Invoke();
         Assert.False(item.IsLocked);
     }
 
     [Fact]
     public void A_kinematic_object_riding_in_the_hand_keeps_its_rotation_through_a_smooth_move()
     {
-        var rig = new GrabRig();
+        var rig = TestRig.Started();
         var item = rig.AddItem("Held", rig.Right.Transform.Position, g =>
         {
             g.GrabPhysics = GrabPhysics.Kinematic;
@@ -71,19 +70,37 @@ public class GrabbableRigLinkTests
         rig.PutInReach(rig.Right, item);
         rig.SetGrip(R, 1f);
         rig.Step(2);
-        var events = PlayerMovementEvents.Of(rig.Scene);
 
-        events.BeforeMove?.Invoke();
+        SmoothLocomotion.BeforeMoveListeners.Listeners?.Invoke();
         // Position and rotation locked together: the object rides along as the hand's child.
         Assert.Same(rig.Right.Transform, item.Transform.Parent);
-        events.AfterMove?.Invoke();
+        SmoothLocomotion.AfterMoveListeners.Listeners?.Invoke();
         Assert.False(item.IsLocked);
+    }
+
+    [Fact]
+    public void A_turn_in_another_scene_on_the_same_thread_leaves_the_held_object_alone()
+    {
+        var rig = TestRig.Started();
+        var item = rig.AddItem("Held", rig.Right.Transform.Position);
+        rig.PutInReach(rig.Right, item);
+        rig.SetGrip(R, 1f);
+        rig.Step(2);
+        Assert.True(item.BeingHeld);
+
+        TestRig.Started().Scene.MakeActive();
+        PlayerRotation.BeforeRotateListeners.Listeners?.Invoke();
+        Assert.False(item.IsLocked);
+        rig.Scene.MakeActive();
+        PlayerRotation.BeforeRotateListeners.Listeners?.Invoke();
+        Assert.True(item.IsLocked);
+        PlayerRotation.AfterRotateListeners.Listeners?.Invoke();
     }
 
     [Fact]
     public void After_the_drop_the_rig_events_no_longer_reach_the_object()
     {
-        var rig = new GrabRig();
+        var rig = TestRig.Started();
         var item = rig.AddItem("Held", rig.Right.Transform.Position);
         rig.PutInReach(rig.Right, item);
         rig.SetGrip(R, 1f);
@@ -92,12 +109,11 @@ public class GrabbableRigLinkTests
         rig.Step();
         Assert.False(item.BeingHeld);
 
-        var events = PlayerMovementEvents.Of(rig.Scene);
-        Assert.Null(events.BeforeTeleport);
-        Assert.Null(events.AfterTeleport);
-        Assert.Null(events.BeforeRotate);
-        Assert.Null(events.AfterRotate);
-        Assert.Null(events.BeforeMove);
-        Assert.Null(events.AfterMove);
+        Assert.False(PlayerTeleport.BeforeTeleportListeners.HasListenerOn(item));
+        Assert.False(PlayerTeleport.AfterTeleportListeners.HasListenerOn(item));
+        Assert.False(PlayerRotation.BeforeRotateListeners.HasListenerOn(item));
+        Assert.False(PlayerRotation.AfterRotateListeners.HasListenerOn(item));
+        Assert.False(SmoothLocomotion.BeforeMoveListeners.HasListenerOn(item));
+        Assert.False(SmoothLocomotion.AfterMoveListeners.HasListenerOn(item));
     }
 }

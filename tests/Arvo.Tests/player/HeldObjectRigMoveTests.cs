@@ -25,7 +25,7 @@ public class HeldObjectRigMoveTests
     [MemberData(nameof(Cases))]
     public void The_held_object_stays_within_a_millimetre_of_its_place_in_the_hand(GrabPhysics mode, RigMove move)
     {
-        var rig = new GrabRig();
+        var rig = TestRig.Started();
         var root = rig.TrackingSpace.Parent!.SceneObject;
         var item = rig.AddItem("Held", rig.Right.Transform.Position + new Vector3(0f, 0f, 0.05f), g => g.GrabPhysics = mode);
         rig.PutInReach(rig.Right, item);

@@ -10,7 +10,7 @@ public sealed class LocomotionManagerTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("arvo-locomotion").FullName;
     private readonly IDisposable preferences;
-    private readonly PlayerRig rig = new(start: new Vector3(0f, 0.8275f, 0f));
+    private readonly TestRig rig = new(start: new Vector3(0f, 0.8275f, 0f));
     private readonly LocomotionManager manager;
     private readonly PlayerTeleport teleport;
     private readonly SmoothLocomotion smooth;
@@ -40,7 +40,7 @@ public sealed class LocomotionManagerTests : IDisposable
         manager.ChangeLocomotion(chosen, true);
         Assert.Equal(stored, new Preferences(Path.Combine(folder, "preferences.json")).GetInt(LocomotionManager.LocomotionSelectionKey, -1));
 
-        var next = new PlayerRig();
+        var next = new TestRig(RigParts.Player);
         var loader = next.Root.AddComponent<LocomotionManager>();
         loader.LoadLocomotionFromPrefs = true;
         next.Step();

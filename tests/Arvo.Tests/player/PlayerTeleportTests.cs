@@ -11,7 +11,7 @@ public class PlayerTeleportTests
     /// (height 2 about centre 0) and stay there when the rig sizes it to the head.</summary>
     private const float StandingHeight = 1f;
 
-    private readonly PlayerRig rig;
+    private readonly TestRig rig;
     private readonly PlayerTeleport teleport;
     private readonly SceneObject marker;
     private readonly LineRenderer line;
@@ -21,7 +21,7 @@ public class PlayerTeleportTests
 
     private PlayerTeleportTests(bool floor)
     {
-        rig = new PlayerRig(start: new Vector3(0f, StandingHeight, 0f), floor: floor);
+        rig = new TestRig(floor ? RigParts.Player : RigParts.Body, start: new Vector3(0f, StandingHeight, 0f));
         body = rig.Root.AddComponent<CharacterController>();
         marker = rig.Scene.CreateObject("TeleportMarker");
         var destination = rig.Scene.CreateObject("Destination", marker);
@@ -31,7 +31,7 @@ public class PlayerTeleportTests
         line.StartWidth = 0.02f;
 
         teleport = rig.Root.AddComponent<PlayerTeleport>();
-        teleport.TeleportBeginTransform = rig.LeftHand;
+        teleport.TeleportBeginTransform = rig.LeftController;
         teleport.TeleportMarker = marker;
         teleport.TeleportDestination = destination.Transform;
         teleport.DirectionIndicator = arrow.Transform;
@@ -57,7 +57,7 @@ public class PlayerTeleportTests
     /// <summary>A wide slab around the point the arc lands on (about 5 m ahead), tilted sideways by <paramref name="degrees"/>.</summary>
     private SceneObject Slab(float degrees, int layer = 0)
     {
-        var hand = rig.LeftHand.Position;
+        var hand = rig.LeftController.Position;
         return rig.AddBox("Slab", new Vector3(hand.X, 0f, 5f), new Vector3(8f, 0.2f, 8f), MathX.FromEuler(0f, 0f, degrees), layer);
     }
 
@@ -89,7 +89,7 @@ public class PlayerTeleportTests
         var points = t.teleport.ArcPoints;
         Assert.Equal(999, points.Length);
         Assert.Equal(0.01f, Vector3.Distance(points[0], points[1]), 4);
-        Assert.Equal(t.rig.LeftHand.Position, points[0]);
+        Assert.Equal(t.rig.LeftController.Position, points[0]);
         // At 10 m/s a centimetre takes a millisecond, so gravity has barely bent the first segment.
         Assert.Equal(0.01f, points[1].Z - points[0].Z, 4);
         Assert.False(t.teleport.ValidTeleportTarget);
@@ -150,7 +150,7 @@ public class PlayerTeleportTests
     [InlineData(false)]
     public void Grabbables_and_invalid_areas_are_never_targets(bool grabbable)
     {
-        var block = rig.AddBox("Block", new Vector3(rig.LeftHand.Position.X, 0.25f, 5f), new Vector3(4f, 0.5f, 4f));
+        var block = rig.AddBox("Block", new Vector3(rig.LeftController.Position.X, 0.25f, 5f), new Vector3(4f, 0.5f, 4f));
         if (grabbable)
         {
             block.AddComponent<RigidBody>().IsKinematic = true;
@@ -203,7 +203,21 @@ public class PlayerTeleportTests
         Assert.Equal(landing.Z, body.Transform.Position.Z, 3);
         Assert.Equal(landing.Y + StandingHeight, body.Transform.Position.Y, 2);
         Assert.True(body.Enabled);
-        Assert.Equal(rig.Scene.Time.Now, rig.Controller.LastTeleportTime, 3);
+        Assert.Equal(rig.Scene.Time.Now, rig.PlayerController.LastTeleportTime, 3);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.2f)]
+    public void Slow_motion_leaves_the_arc_as_it_is(float timeScale)
+    {
+        Aim();
+        var normal = teleport.ArcPoints.ToArray();
+        rig.Scene.Time.TimeScale = timeScale;
+        rig.Step();
+        var slow = teleport.ArcPoints.ToArray();
+        Assert.Equal(normal.Length, slow.Length);
+        Assert.True(Vector3.Distance(normal[^1], slow[^1]) < 0.01f, $"lands at {slow[^1]} instead of {normal[^1]}");
     }
 
     [Fact]
@@ -241,7 +255,7 @@ public class PlayerTeleportTests
         target.Position = new Vector3(-4f, 1f, 4f);
         var trigger = rig.Scene.CreateObject("Trigger").AddComponent<TeleportPlayerOnEnter>();
         trigger.TeleportDestination = target;
-        var stranger = rig.AddBox("Stranger", new Vector3(0f, 1f, 0f), Vector3.One, layer: PlayerRig.PlayerLayer).GetComponent<BoxCollider>()!;
+        var stranger = rig.AddBox("Stranger", new Vector3(0f, 1f, 0f), Vector3.One, layer: TestRig.PlayerLayer).GetComponent<BoxCollider>()!;
         rig.Scene.CreateObject("Child", rig.Root).AddComponent<BoxCollider>();
         rig.Step();
 

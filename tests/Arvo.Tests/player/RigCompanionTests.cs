@@ -10,15 +10,26 @@ public class RigCompanionTests
     [Fact]
     public void Calibration_sets_the_offset_to_the_desired_height_minus_the_head_height_and_resets()
     {
-        var rig = new PlayerRig();
+        var rig = new TestRig(RigParts.Player);
         rig.Step();
         var calibrate = rig.Root.AddComponent<CalibratePlayerHeight>();
         calibrate.DesiredPlayerHeight = 1.8f;
         rig.Step();
-        Assert.Equal(0.2f, rig.Controller.CharacterControllerYOffset, 4);
+        Assert.Equal(0.2f, rig.PlayerController.CharacterControllerYOffset, 4);
 
         calibrate.ResetPlayerHeight();
-        Assert.Equal(-0.025f, rig.Controller.CharacterControllerYOffset);
+        Assert.Equal(-0.025f, rig.PlayerController.CharacterControllerYOffset);
+    }
+
+    [Fact]
+    public void Calibrating_on_start_measures_the_tracked_head()
+    {
+        var rig = new TemplateRig(Vector3.Zero);
+        var calibrate = rig.Controller.SceneObject.AddComponent<CalibratePlayerHeight>();
+        calibrate.DesiredPlayerHeight = 1.8f;
+        rig.Step(5);
+        Assert.Equal(1.8f - TemplateRig.HeadHeight, rig.Controller.CharacterControllerYOffset, 3);
+        Assert.Equal(1.8f, rig.Character!.Height, 0.01f);
     }
 
     [Fact]
@@ -42,7 +53,7 @@ public class RigCompanionTests
     [InlineData(Key.None, 0.4f, 1f)]
     public void The_scaler_follows_keys_h_and_j_or_the_right_stick(Key key, float stick, float expected)
     {
-        var rig = new PlayerRig();
+        var rig = new TestRig(RigParts.Player);
         var scaler = rig.Root.AddComponent<PlayerScaler>();
         var scaled = rig.Scene.CreateObject("Scaled").Transform;
         scaler.ScaleObjects.Add(scaled);
@@ -59,7 +70,7 @@ public class RigCompanionTests
     [Fact]
     public void The_scale_stays_between_a_tenth_and_two()
     {
-        var rig = new PlayerRig();
+        var rig = new TestRig(RigParts.Player);
         var scaler = rig.Root.AddComponent<PlayerScaler>();
         rig.Scene.Input.Keyboard.SetKey(Key.J, true);
         rig.Step(100);
@@ -69,7 +80,7 @@ public class RigCompanionTests
     [Fact]
     public void A_body_attached_object_follows_the_head_height_minus_the_offset_and_its_yaw_reference()
     {
-        var rig = new PlayerRig(start: new Vector3(0f, 1f, 0f));
+        var rig = new TestRig(RigParts.Player, start: new Vector3(0f, 1f, 0f));
         var character = rig.Root.AddComponent<CharacterController>();
         var belt = rig.Scene.CreateObject("Belt", rig.Root).AddComponent<RotateWithHMD>();
         belt.Character = character;

@@ -7,15 +7,15 @@ namespace Arvo.Tests.Player;
 /// <summary>The rigid-body rig as smooth locomotion sets it up (rigid body, capsule and foot sphere) on a floor.</summary>
 public class RigidbodyRigTests
 {
-    private static PlayerRig StandingRig()
+    private static TestRig StandingRig()
     {
-        var rig = new PlayerRig(start: new Vector3(0f, 0.3f, 0f));
+        var rig = new TestRig(RigParts.Player, start: new Vector3(0f, 0.3f, 0f));
         rig.Root.AddComponent<SmoothLocomotion>().ControllerType = PlayerControllerType.Rigidbody;
         rig.Step(60); // falls the 30 cm, lands and comes to rest
         return rig;
     }
 
-    private static RigidBody Body(PlayerRig rig) => rig.Root.GetComponent<RigidBody>()!;
+    private static RigidBody Body(TestRig rig) => rig.Root.GetComponent<RigidBody>()!;
 
     [Fact]
     public void Identical_runs_come_to_rest_in_the_same_pose_to_the_last_bit()
@@ -43,7 +43,7 @@ public class RigidbodyRigTests
     {
         float Rest(params float[] headHeights)
         {
-            var rig = new PlayerRig(start: new Vector3(0f, 0.3f, 0f));
+            var rig = new TestRig(RigParts.Player, start: new Vector3(0f, 0.3f, 0f));
             rig.Root.AddComponent<SmoothLocomotion>().ControllerType = PlayerControllerType.Rigidbody;
             foreach (float height in headHeights)
             {

@@ -72,11 +72,25 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_fader_nothing_is_loaded()
+    public void Without_the_fader_the_scene_loads_at_once_and_is_faded_in()
     {
         loader.UseSceenFader = false;
         loader.LoadScene("next");
-        Frames(40);
-        Assert.Empty(loaded);
+        Frames(1);
+        Assert.Equal(["next"], loaded);
+        Assert.NotNull(scene.FindByName("Next Scene Marker"));
+        Assert.Equal(1f, fader.CurrentFade);
+    }
+
+    [Fact]
+    public void A_scene_a_host_filled_itself_is_faded_in_like_a_loaded_one_when_announced()
+    {
+        scene.AnnounceLoaded("loader");
+        Assert.Equal(["loader"], loaded);
+        Assert.Equal(1f, fader.CurrentFade);
+        Frames(45);
+        Assert.Equal(1f, fader.CurrentFade);
+        Frames(15);
+        Assert.Equal(0f, fader.CurrentFade);
     }
 }

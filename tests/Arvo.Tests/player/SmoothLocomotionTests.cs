@@ -10,9 +10,9 @@ public class SmoothLocomotionTests
     /// <summary>Root height at which the character controller's feet (centre 0, skin 0.08) touch the floor.</summary>
     private const float StandingHeight = 0.8275f;
 
-    private static (PlayerRig Rig, SmoothLocomotion Locomotion) CharacterRig()
+    private static (TestRig Rig, SmoothLocomotion Locomotion) CharacterRig()
     {
-        var rig = new PlayerRig(start: new Vector3(0f, StandingHeight, 0f));
+        var rig = new TestRig(RigParts.Player, start: new Vector3(0f, StandingHeight, 0f));
         rig.Root.AddComponent<CharacterController>();
         var locomotion = rig.Root.AddComponent<SmoothLocomotion>();
         locomotion.SprintInput = new() { ControllerBinding.LeftTrigger };
@@ -28,7 +28,7 @@ public class SmoothLocomotionTests
     {
         var (rig, _) = CharacterRig();
         rig.Step();
-        Assert.True(rig.Controller.IsGrounded());
+        Assert.True(rig.PlayerController.IsGrounded());
         rig.LeftStick(new Vector2(x, y));
         rig.Xr.LeftController.Set(CommonUsages.Trigger, sprint ? 1f : 0f);
         var start = rig.Root.Transform.Position;
@@ -78,13 +78,13 @@ public class SmoothLocomotionTests
     [Fact]
     public void A_rigid_body_jumps_at_most_every_fifth_of_a_second_and_then_withholds_steering_for_a_tenth()
     {
-        var rig = new PlayerRig();
+        var rig = new TestRig(RigParts.Player);
         rig.Root.AddComponent<SmoothLocomotion>().ControllerType = PlayerControllerType.Rigidbody;
         rig.Step(20);
         var locomotion = rig.Root.GetComponent<SmoothLocomotion>()!;
         var body = rig.Root.GetComponent<RigidBody>()!;
         Assert.NotNull(rig.Root.GetComponent<CapsuleCollider>());
-        Assert.Equal(-0.087f, rig.Controller.DistanceFromGroundOffset);
+        Assert.Equal(-0.087f, rig.PlayerController.DistanceFromGroundOffset);
 
         float before = body.Velocity.Y;
         locomotion.DoRigidBodyJump();

@@ -24,14 +24,11 @@ public class TeleportArcTests
     private static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
     [Theory]
-    [InlineData(0.02f, 1f, 10f)]
-    [InlineData(0.02f, 0.95f, 10f)] // 0.95 itself is not slow motion
-    [InlineData(0.02f, 0.5f, 20f)] // slow motion uses the step in real time
-    [InlineData(0.02f, 0f, 10f)] // paused: the plain step
-    [InlineData(0.01f, 1f, 5f)]
-    public void Launch_speed_follows_the_fixed_step(float fixedStep, float timeScale, float expected)
+    [InlineData(0.02f, 10f)]
+    [InlineData(0.01f, 5f)]
+    public void Launch_speed_follows_the_fixed_step(float fixedStep, float expected)
     {
-        var v = TeleportArc.LaunchVelocity(Vector3.UnitZ, 500f, fixedStep, timeScale);
+        var v = TeleportArc.LaunchVelocity(Vector3.UnitZ, 500f, fixedStep);
         Assert.Equal(expected, v.Z, 4);
     }
 

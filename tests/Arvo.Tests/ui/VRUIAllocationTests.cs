@@ -8,9 +8,9 @@ namespace Arvo.Tests.UI;
 public class VRUIAllocationTests
 {
     /// <summary>20 canvases in a row, each with 25 buttons of an image and a label (50 graphics).</summary>
-    private static VRUIRig BusyRig(out UiButton target)
+    private static TestRig BusyRig(out UiButton target)
     {
-        var rig = new VRUIRig();
+        var rig = TestRig.ForUI();
         target = null!;
         for (int c = 0; c < 20; c++)
         {
@@ -22,7 +22,7 @@ public class VRUIAllocationTests
                     target = button;
             }
         }
-        var pointer = rig.RightPointer.SceneObject;
+        var pointer = rig.RightController.SceneObject;
         pointer.SetActive(false);
         pointer.AddComponent<LineRenderer>();
         var ui = pointer.AddComponent<UIPointer>();
@@ -33,7 +33,7 @@ public class VRUIAllocationTests
     }
 
     /// <summary>A canvas behind the rig's, 0.5 m further per index, registered with the caster.</summary>
-    private static Canvas AddCanvas(VRUIRig rig, int index)
+    private static Canvas AddCanvas(TestRig rig, int index)
     {
         var o = rig.Scene.CreateObject($"Canvas {index}");
         o.Transform.Position = new Vector3(0f, 0f, 2f + index * 0.5f);
@@ -41,7 +41,7 @@ public class VRUIAllocationTests
         o.AddComponent<RectTransform>().SizeDelta = new Vector2(1000f, 1000f);
         var canvas = o.AddComponent<Canvas>();
         o.AddComponent<GraphicRaycaster>();
-        rig.System.AddCanvas(canvas);
+        rig.UISystem.AddCanvas(canvas);
         return canvas;
     }
 
@@ -69,7 +69,7 @@ public class VRUIAllocationTests
         {
             for (int i = 0; i < count; i++)
             {
-                rig.Trigger = i % 10 < 5 ? 1f : 0f;
+                rig.SetTrigger(ControllerHand.Right, i % 10 < 5 ? 1f : 0f);
                 rig.Step();
             }
         }

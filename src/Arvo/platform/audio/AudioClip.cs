@@ -9,6 +9,9 @@ namespace Arvo.Platform.Audio;
 /// </summary>
 public sealed class AudioClip
 {
+    /// <summary>Scene files name clips by their file in content/sounds; the asset registry runs this before its first look-up.</summary>
+    static AudioClip() => Assets.RegisterResolver(FromContent);
+
     private const ushort FormatPcm = 1, FormatFloat = 3, FormatExtensible = 0xFFFE;
 
     private readonly float[] data;

@@ -57,6 +57,16 @@ public sealed class AudioSource : Component
         voice = system.Start(this, Clip, 1f, oneShot: false);
     }
 
+    /// <summary>Plays <see cref="Clip"/> from <paramref name="from"/> to <paramref name="to"/> seconds of clip time, then stops.</summary>
+    public void PlayInterval(float from, float to)
+    {
+        Play();
+        if (voice == null)
+            return;
+        Time = from;
+        voice.EndAt = to;
+    }
+
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null || !IsActiveAndEnabled)

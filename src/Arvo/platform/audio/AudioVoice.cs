@@ -60,12 +60,17 @@ public sealed class AudioVoice
     }
 
     /// <summary>Moves the voice on by <paramref name="seconds"/> of clip time; false once a non-looping voice has run out.</summary>
+    /// <summary>Clip time at which the voice stops (to play one stretch of a clip); infinity plays to the end.</summary>
+    public float EndAt { get; internal set; } = float.PositiveInfinity;
+
     internal bool Advance(float seconds)
     {
         if (Paused)
             return true;
         float length = Clip.Length;
         Time += seconds;
+        if (Time >= EndAt)
+            return false;
         if (Time >= 0f && Time < length)
             return true;
         if (!Loop || length <= 0f)

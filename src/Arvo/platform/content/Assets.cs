@@ -14,11 +14,7 @@ public static class Assets
     private static readonly ConcurrentDictionary<Type, Func<string, object?>> resolvers = new();
     private static readonly ConcurrentDictionary<(Type Type, string Name), object> cache = new();
 
-    static Assets()
-    {
-        RegisterResolver(Template.FromContent);
-        RegisterResolver(Audio.AudioClip.FromContent);
-    }
+    static Assets() => RegisterResolver(Template.FromContent);
 
     public static void RegisterResolver<T>(Func<string, T?> resolver) where T : class =>
         resolvers[typeof(T)] = resolver;

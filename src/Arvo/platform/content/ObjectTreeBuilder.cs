@@ -160,11 +160,11 @@ internal sealed class ObjectTreeBuilder : IObjectScope
             t.SetParent(parent.Transform, worldPositionStays: false);
         }
         if (Json.Get(entry.Properties, "position") is { } position)
-            t.LocalPosition = values.ReadVector3(position, Json.Child(entry.Path, "position"));
+            t.LocalPosition = values.ReadWorldVector3(position, Json.Child(entry.Path, "position"));
         if (Json.Get(entry.Properties, "rotation") is { } rotation)
             t.LocalRotation = values.ReadRotation(rotation, Json.Child(entry.Path, "rotation"));
         if (Json.Get(entry.Properties, "scale") is { } scale)
-            t.LocalScale = values.ReadVector3(scale, Json.Child(entry.Path, "scale"));
+            t.LocalScale = values.ReadWorldVector3(scale, Json.Child(entry.Path, "scale"));
     }
 
     private void AddComponents(Entry entry)

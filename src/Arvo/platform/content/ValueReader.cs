@@ -32,6 +32,8 @@ internal sealed class ValueReader(IObjectScope scope)
                 throw Fail(memberPath, $"{target.GetType().Name} has no field '{p.Name}'");
             var existing = IsEvent(member.Type) ? member.Get(target) : null;
             var value = Read(p.Value, member.Type, memberPath, existing);
+            if (IsGeometry(target) && !WithinWorld(value))
+                throw BeyondWorld(memberPath, value);
             try
             {
                 member.Set(target, value);
@@ -103,6 +105,30 @@ internal sealed class ValueReader(IObjectScope scope)
         return new Vector3(v[0], v[1], v[2]);
     }
 
+    /// <summary>A position, scale or size: a vector with every component within the world limit.</summary>
+    public Vector3 ReadWorldVector3(JsonElement e, string path)
+    {
+        var v = ReadVector3(e, path);
+        return Physics.PhysicsWorld.WithinWorld(v) ? v : throw BeyondWorld(path, v);
+    }
+
+    /// <summary>
+    /// Components whose numbers become sizes and places in the world: a collider's shape, a rectangle's layout. One
+    /// beyond the world limit cannot be simulated or laid out (it overflows to infinities on the way).
+    /// </summary>
+    private static bool IsGeometry(object target) => target is Physics.Collider or UI.RectTransform;
+
+    private static bool WithinWorld(object? value) => value switch
+    {
+        Vector3 v => Physics.PhysicsWorld.WithinWorld(v),
+        Vector2 v => Physics.PhysicsWorld.WithinWorld(new Vector3(v, 0f)),
+        float f => MathF.Abs(f) <= Physics.PhysicsWorld.WorldLimit,
+        _ => true,
+    };
+
+    private SceneFileException BeyondWorld(string path, object? value) =>
+        Fail(path, $"{value} is beyond the world limit of {Physics.PhysicsWorld.WorldLimit:0e0} m on some axis");
+
     /// <summary>Euler degrees [x, y, z] or a quaternion [x, y, z, w].</summary>
     public Quaternion ReadRotation(JsonElement e, string path)
     {
@@ -112,6 +138,8 @@ internal sealed class ValueReader(IObjectScope scope)
         var q = new Quaternion(v[0], v[1], v[2], v[3]);
         if (q.LengthSquared() < 1e-12f)
             throw Fail(path, "a rotation quaternion cannot be zero");
+        if (!float.IsFinite(q.LengthSquared()))
+            throw Fail(path, "a rotation quaternion this long overflows; give unit components or Euler degrees [x, y, z]");
         return Quaternion.Normalize(q);
     }
 
@@ -134,9 +162,8 @@ internal sealed class ValueReader(IObjectScope scope)
         var code = Type.GetTypeCode(type);
         if (code is TypeCode.Single or TypeCode.Double or TypeCode.Decimal)
         {
-            double d = e.GetDouble();
-            if (code == TypeCode.Single && !float.IsFinite((float)d))
-                throw Fail(path, $"{e.GetRawText()} is out of range for a float");
+            if (!e.TryGetDouble(out double d) || !double.IsFinite(d) || code == TypeCode.Single && !float.IsFinite((float)d))
+                throw Fail(path, $"{e.GetRawText()} is out of range for a {TypeName(type)}");
             return Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
         }
         if (code is TypeCode.Char or TypeCode.Boolean || !e.TryGetDecimal(out var value) || decimal.Truncate(value) != value)
@@ -186,8 +213,10 @@ internal sealed class ValueReader(IObjectScope scope)
 
     private float[] Floats(JsonElement e, string path, int min, int max, string form)
     {
-        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() < min || e.GetArrayLength() > max)
+        if (e.ValueKind != JsonValueKind.Array)
             throw Expected(path, form, e);
+        if (e.GetArrayLength() < min || e.GetArrayLength() > max)
+            throw Fail(path, $"expected {form}, got an array of {Count(e.GetArrayLength())}");
         var values = new float[e.GetArrayLength()];
         int i = 0;
         foreach (var item in e.EnumerateArray())
@@ -197,6 +226,8 @@ internal sealed class ValueReader(IObjectScope scope)
         }
         return values;
     }
+
+    private static string Count(int n) => n == 1 ? "1 item" : $"{n} items";
 
     private Color ReadColor(JsonElement e, string path)
     {

@@ -6,7 +6,7 @@ namespace Arvo.Platform;
 /// A world of scene objects with its clocks, systems (physics, devices, input), routines, delayed calls and log.
 /// <see cref="Step"/> runs one frame; the order of its phases is the engine's contract with every component.
 /// </summary>
-public sealed class Scene
+public sealed class Scene : IDisposable
 {
     [ThreadStatic] private static Scene? active;
 
@@ -25,6 +25,7 @@ public sealed class Scene
     private XR.InputActionSystem? input;
     private Physics.PhysicsWorld? physics;
     private (string Name, LoadSceneMode Mode)? pendingLoad;
+    private bool disposed;
 
     public Scene(string name = "Untitled")
     {
@@ -80,8 +81,37 @@ public sealed class Scene
         pendingLoad = null;
         if (!Content.SceneFile.CompleteLoad(this, name, mode))
             return;
+        AnnounceLoaded(name, mode);
+    }
+
+    /// <summary>
+    /// Raises <see cref="SceneLoaded"/> for content a host put in the scene itself (the first scene a program opens),
+    /// so what greets a loaded scene (a fade from black) greets it too.
+    /// </summary>
+    public void AnnounceLoaded(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
         Time.MarkSceneLoaded();
-        SceneLoaded?.Invoke(name, mode);
+        try
+        {
+            SceneLoaded?.Invoke(name, mode);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Exception in a SceneLoaded listener: {e}");
+        }
+    }
+
+    /// <summary>The host's drawing; a fault there is logged and the frame goes on.</summary>
+    private void DrawFrame()
+    {
+        try
+        {
+            Draw?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Exception in drawing: {e}");
+        }
     }
 
     public void MakeActive() => active = this;
@@ -411,8 +441,7 @@ public sealed class Scene
         LogBook.Frame = Time.FrameCount;
         Time.BeginFrame(seconds);
         CompletePendingLoad();
-        for (int i = 0; i < systems.Count; i++)
-            systems[i].FrameStart();
+        RunSystems(SystemPhase.FrameStart);
         RunStarts();
 
         for (int steps = 0; Time.TakeFixedStep(steps); steps++)
@@ -420,8 +449,7 @@ public sealed class Scene
             Time.EnterFixedStep();
             Run<FixedUpdateCall>(fixedUpdates);
             float dt = Time.FixedDeltaTime;
-            for (int i = 0; i < systems.Count; i++)
-                systems[i].FixedStep(dt);
+            RunSystems(SystemPhase.FixedStep, dt);
             Routines.Resume(Routine.Wait.FixedStep);
             Time.ExitFixedStep();
         }
@@ -434,14 +462,29 @@ public sealed class Scene
             systems[i].AfterUpdate();
         Run<LateUpdateCall>(lateUpdates);
         Run<BeforeRenderCall>(beforeRenders);
-        for (int i = 0; i < systems.Count; i++)
-            systems[i].BeforeRender();
-        Draw?.Invoke();
+        RunSystems(SystemPhase.BeforeRender);
+        DrawFrame();
         Routines.Resume(Routine.Wait.EndOfFrame);
-        for (int i = 0; i < systems.Count; i++)
-            systems[i].EndOfFrame();
+        RunSystems(SystemPhase.EndOfFrame);
         RunDestruction();
         Time.EndFrame();
+    }
+
+    /// <summary>
+    /// Ends the scene: every object is destroyed (kept-on-load ones too), then each system lets go of what it
+    /// holds outside the process (an XR runtime's session, for one). The scene is not stepped afterwards.
+    /// </summary>
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        var previous = active;
+        active = this;
+        DestroyAllNow(all: true);
+        for (int i = systems.Count - 1; i >= 0; i--)
+            systems[i].Detached();
+        active = previous == this ? null : previous;
     }
 
     /// <summary>Tells every component the application is closing.</summary>
@@ -552,4 +595,32 @@ public sealed class Scene
     }
 
     internal static void LogException(Component c, Hook hook, Exception e) => Log.Error($"Exception in {c}.{hook}: {e}");
+
+    private enum SystemPhase { FrameStart, FixedStep, BeforeRender, EndOfFrame }
+
+    /// <summary>
+    /// Runs one phase of every system. A system that throws (physics, contact and trigger reports, input, audio) is
+    /// logged like a component's hook, so one fault costs that system the rest of this phase, never the frame.
+    /// </summary>
+    private void RunSystems(SystemPhase phase, float dt = 0f)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var system = systems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.FrameStart: system.FrameStart(); break;
+                    case SystemPhase.FixedStep: system.FixedStep(dt); break;
+                    case SystemPhase.BeforeRender: system.BeforeRender(); break;
+                    default: system.EndOfFrame(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Exception in {system.GetType().Name}.{phase}: {e}");
+            }
+        }
+    }
 }

@@ -25,4 +25,7 @@ public abstract class SceneSystem
 
     /// <summary>After drawing and the end-of-frame routines, before destruction.</summary>
     protected internal virtual void EndOfFrame() { }
+
+    /// <summary>Once, when the scene is disposed: let go of what the system holds outside the process's memory.</summary>
+    protected internal virtual void Detached() { }
 }

@@ -10,9 +10,9 @@ internal static class BodyConfiguration
     public static void Apply(PhysicsBody body, float stepSeconds, bool force)
     {
         var rb = body.Component!;
-        var material = FirstMaterial(body);
+        var surface = ColliderSurfaces.OfBody(body, out body.MixedSurfaces);
         var wanted = new BodySettings(rb.Mass, rb.Drag, rb.AngularDrag, rb.UseGravity, rb.IsKinematic, rb.Constraints,
-            rb.CollisionDetection, material?.DynamicFriction ?? PhysicsWorld.DefaultFriction, material?.Bounciness ?? 0f, stepSeconds);
+            rb.CollisionDetection, surface.Friction, surface.Bounciness, stepSeconds);
         if (!force && wanted == rb.AppliedSettings)
             return;
         rb.AppliedSettings = wanted;
@@ -20,14 +20,19 @@ internal static class BodyConfiguration
         var type = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (j.MotionType != type)
         {
+            // Either way the body starts at rest: the velocity of a kinematic body only carried its last move, and a
+            // body turned dynamic gets its motion from what is applied after the switch.
             j.MotionType = type;
-            if (type == MotionType.Kinematic)
-            {
-                j.Velocity = JVector.Zero;
-                j.AngularVelocity = JVector.Zero;
-            }
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
         }
         float mass = Positive(rb.Mass, 1e-7f, rb, "mass");
+        if (mass > MaxMass)
+        {
+            // Far heavier and the inertia overflows in the simulation.
+            Log.Warning($"{rb}: mass {mass} is more than the simulation takes; it is clamped to {MaxMass:0e0}.");
+            mass = MaxMass;
+        }
         rb.AppliedMass = mass;
         if (!body.ShapesDirty)
             body.ApplyMass(mass);
@@ -36,17 +41,11 @@ internal static class BodyConfiguration
         j.AffectedByGravity = rb.UseGravity;
         j.EnableCcd = rb.CollisionDetection != CollisionDetectionMode.Discrete;
         j.AllowedMotion = AllowedMotion(rb.Constraints);
-        j.Friction = NonNegative(wanted.Friction, rb, "friction");
-        j.Restitution = Math.Clamp(float.IsFinite(wanted.Bounciness) ? wanted.Bounciness : 0f, 0f, 1f);
+        j.Friction = wanted.Friction;
+        j.Restitution = wanted.Bounciness;
     }
 
-    private static PhysicsMaterial? FirstMaterial(PhysicsBody body)
-    {
-        foreach (var c in body.Colliders)
-            if (!c.IsTrigger && c.Material != null)
-                return c.Material;
-        return null;
-    }
+    internal const float MaxMass = 1e9f;
 
     private static float DragToDamping(float drag, float dt) => 1f - 1f / (1f + drag * dt);
 

@@ -16,11 +16,11 @@ internal static class BodyStep
             world.Jitter.DynamicTree.Update(shape);
             body.J.SetActivationState(true);
         }
-        if (body.ShapesDirty || body.GeometryChanged())
+        if (body.ShapesDirty || body.GeometryChanged() || body.Refused && body.TransformMoved())
             body.RebuildShapes(world, world.ShapeScratch);
         else if (body.TransformMoved())
         {
-            if (!TransformIsFinite(body))
+            if (!TransformIsSound(body))
                 return;
             body.TeleportToTransform();
         }
@@ -43,9 +43,9 @@ internal static class BodyStep
         var rb = body.Component!;
         BodyConfiguration.Apply(body, dt, force: false);
         CheckParents(world, body);
-        if (body.ShapesDirty || body.GeometryChanged())
+        if (body.ShapesDirty || body.GeometryChanged() || body.Refused && body.TransformMoved())
             body.RebuildShapes(world, world.ShapeScratch);
-        else if (body.TransformMoved() && TransformIsFinite(body))
+        else if (body.TransformMoved() && TransformIsSound(body))
         {
             var v = body.J.Velocity;
             var w = body.J.AngularVelocity;
@@ -58,6 +58,12 @@ internal static class BodyStep
         }
 
         var j = body.J;
+        if (body.Refused)
+        {
+            rb.HasMoveTarget = rb.HasRotateTarget = false;
+            rb.PendingForce = rb.PendingTorque = Vector3.Zero;
+            return;
+        }
         if (body.IsKinematic)
         {
             body.ReadPose(out var pos, out var rot);
@@ -135,7 +141,7 @@ internal static class BodyStep
         var j = body.J;
         body.PreviousPosition = body.CurrentPosition;
         body.PreviousRotation = body.CurrentRotation;
-        if (!j.IsActive && !body.IsKinematic)
+        if (!j.IsActive && !body.IsKinematic || body.Refused)
             return;
         if (!JitterMath.IsFinite(j.Position.ToV()) || !JitterMath.IsFinite(j.Orientation.ToQ()) || !JitterMath.IsFinite(j.Velocity.ToV()))
         {
@@ -145,6 +151,9 @@ internal static class BodyStep
             j.AngularVelocity = JVector.Zero;
             return;
         }
+        // A kinematic child whose parent body was just written back moved with it; the next step takes it from there.
+        if (body.IsKinematic && body.TransformMoved())
+            return;
         // A kinematic body keeps the velocity of its last move until the next step sets a new one, so it can be read.
         body.ReadPose(out var pos, out var rot);
         body.CurrentPosition = pos;
@@ -152,11 +161,15 @@ internal static class BodyStep
         body.WritePose(pos, rot);
     }
 
-    private static bool TransformIsFinite(PhysicsBody body)
+    private static bool TransformIsSound(PhysicsBody body)
     {
-        if (JitterMath.IsFinite(body.Transform.Position) && JitterMath.IsFinite(body.Transform.Rotation))
+        var position = body.Transform.Position;
+        var rotation = body.Transform.Rotation;
+        if (JitterMath.IsFinite(position) && PhysicsWorld.IsRotation(rotation) && PhysicsWorld.WithinWorld(position))
             return true;
-        Log.Warning($"{body.Transform}: refused a non-finite transform pose; the body keeps its last good state.");
+        Log.Warning(JitterMath.IsFinite(position) && JitterMath.IsFinite(rotation)
+            ? $"{body.Transform}: refused a transform pose beyond the world limit or without a unit rotation ({position}, {rotation}); the body keeps its last good state."
+            : $"{body.Transform}: refused a non-finite transform pose; the body keeps its last good state.");
         body.ReadPose(out var pos, out var rot);
         body.WritePose(pos, rot);
         return false;

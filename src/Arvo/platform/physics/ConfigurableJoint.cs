@@ -201,7 +201,8 @@ public sealed class ConfigurableJoint : Joint
             ConfigurableJointMotion.Locked => 0.25f,
             _ => Math.Clamp(MathF.Abs(degrees), 0.25f, 179f),
         };
-        return AngularLimit.FromDegree(-d, d);
+        // The library's cone limit bounds the tilt away from the axis: from no tilt up to d.
+        return AngularLimit.FromDegree(0f, d);
     }
 
     internal override void UpdateDrives(float dt)

@@ -21,6 +21,10 @@ internal sealed class ContactTracker : PairTracker
     // Bits 4 to 7 of a manifold's usage mask: the slots the solver used in this step, valid or since broken.
     private const uint SolvedSlots = ContactData.MaskContactAll << 4;
 
+    // Speed (m/s) above which a continuous body stopped short of another by a speculative contact counts as an impact;
+    // slower, it is pressing or resting and reports when it really touches.
+    private const float MinImpactSpeed = 3f;
+
     // The library keeps a contact while its points are at most a tenth of its break threshold apart along the normal.
     private const float MaxTouchingSeparation = ContactData.Contact.BreakThreshold * 0.1f;
 
@@ -79,13 +83,14 @@ internal sealed class ContactTracker : PairTracker
                 continue;
             if (a.Body!.J.Handle != cd.Body1)
                 (a, b) = (b, a);
-            uint touching = TouchingSlots(ref cd, a.Body!, b.Body!);
+            var slotImpulses = summed ? impulses.AsSpan(i * 4, 4) : default;
+            uint touching = TouchingSlots(ref cd, a.Body!, b.Body!, slotImpulses);
             if (touching == 0)
                 continue;
             var pair = Touch(a, b, awake);
             if (pair.A != a)
                 (a, b) = (b, a);
-            Fill(pair, ref cd, touching, a.Body!, b.Body!, pair.A == a, summed ? impulses.AsSpan(i * 4, 4) : default);
+            Fill(pair, ref cd, touching, a.Body!, b.Body!, pair.A == a, slotImpulses);
         }
     }
 
@@ -94,9 +99,11 @@ internal sealed class ContactTracker : PairTracker
     /// library's break distance within one step, so its ground contact is used by the solver and then broken every
     /// step; such a slot (solver bit set, valid bit cleared) still touches when it broke by drifting sideways, that
     /// is when it is no farther apart along its normal than the library lets a valid contact be. A slot the solver
-    /// used while the bodies were still apart (a speculative contact of an approaching body) does not touch.
+    /// used while the bodies were still apart (a speculative contact of an approaching body) does not touch, unless
+    /// it pushed them at impact speed: a fast body under continuous detection is stopped by its speculative contact
+    /// before the two meet, and that is its impact.
     /// </summary>
-    private static uint TouchingSlots(ref ContactData cd, PhysicsBody body1, PhysicsBody body2)
+    private static uint TouchingSlots(ref ContactData cd, PhysicsBody body1, PhysicsBody body2, ReadOnlySpan<float> slotImpulses)
     {
         uint valid = cd.UsageMask & ContactData.MaskContactAll;
         uint broken = (cd.UsageMask >> 4) & ContactData.MaskContactAll & ~valid;
@@ -104,9 +111,13 @@ internal sealed class ContactTracker : PairTracker
             return valid;
         var p1 = body1.J.Position.ToV();
         var p2 = body2.J.Position.ToV();
+        bool continuous = slotImpulses.Length == 4 && (body1.J.EnableCcd || body2.J.EnableCcd)
+            && (body2.PreStepVelocity - body1.PreStepVelocity).LengthSquared() > MinImpactSpeed * MinImpactSpeed;
         for (int k = 0; k < 4; k++)
         {
-            if ((broken & (1u << k)) != 0 && Separation(ref ContactAt(ref cd, k), p1, p2) <= MaxTouchingSeparation)
+            if ((broken & (1u << k)) == 0)
+                continue;
+            if (Separation(ref ContactAt(ref cd, k), p1, p2) <= MaxTouchingSeparation || (continuous && slotImpulses[k] > 0f))
                 valid |= 1u << k;
         }
         return valid;

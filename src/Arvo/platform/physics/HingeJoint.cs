@@ -1,13 +1,15 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
+using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Arvo.Platform.Physics;
 
 /// <summary>
 /// Lets the connected body (or this body, against the world) turn only about <see cref="Joint.Axis"/> through the
-/// anchor, optionally within <see cref="Limits"/> and pulled toward the spring's target angle. Angles are degrees,
-/// zero at the pose of connection.
+/// anchor, optionally within <see cref="Limits"/> (bouncing off them by <see cref="JointLimits.Bounciness"/>), pulled
+/// toward the spring's target angle and turned by a <see cref="Motor"/>. Angles are degrees, zero at the pose of
+/// connection.
 /// </summary>
 public sealed class HingeJoint : Joint
 {
@@ -19,26 +21,39 @@ public sealed class HingeJoint : Joint
 
     public JointSpring Spring;
 
+    public bool UseMotor;
+
+    public JointMotor Motor;
+
+    /// <summary>Slowest approach (degrees per second) that bounces off a limit; slower ones come to rest on it.</summary>
+    public const float BounceMinVelocity = 10f;
+
     private BallSocket? socket;
     private HingeAngle? hinge;
     private TwistServo? servo;
-    private (Vector3, Vector3, Vector3, bool, float, float, bool) built;
+    private AngularMotor? motor;
+    private (Vector3, Vector3, Vector3, bool, float, float, bool, bool) built;
 
     /// <summary>The current hinge angle in degrees.</summary>
     public float Angle => hinge == null ? 0f : -hinge.Angle.Degree;
 
-    private (Vector3, Vector3, Vector3, bool, float, float, bool) Current() =>
-        (Anchor, ConnectedAnchor, Axis, UseLimits, Limits.Min, Limits.Max, UseSpring);
+    /// <summary>How fast <see cref="Angle"/> changes, in degrees per second.</summary>
+    public float Velocity => hinge == null ? 0f : AxisRate(out _, out _, out _) * MathX.Rad2Deg;
+
+    private (Vector3, Vector3, Vector3, bool, float, float, bool, bool) Current() =>
+        (Anchor, ConnectedAnchor, Axis, UseLimits, Limits.Min, Limits.Max, UseSpring, UseMotor);
 
     internal override bool StructureChanged() => Current() != built;
 
     internal override bool SettingsAreFinite() =>
-        base.SettingsAreFinite() && float.IsFinite(Limits.Min) && float.IsFinite(Limits.Max) && float.IsFinite(Spring.TargetPosition);
+        base.SettingsAreFinite() && float.IsFinite(Limits.Min) && float.IsFinite(Limits.Max) && float.IsFinite(Spring.TargetPosition)
+        && float.IsFinite(Limits.Bounciness) && float.IsFinite(Motor.TargetVelocity) && !float.IsNaN(Motor.Force);
 
     internal override void Build(PhysicsWorld world, JBody body1, JBody body2, float dt)
     {
         built = Current();
         servo = null;
+        motor = null;
         var build = BeginBuild(body1, body2, Vector3.UnitY);
         try
         {
@@ -57,6 +72,11 @@ public sealed class HingeJoint : Joint
                 servo = Create<TwistServo>(build);
                 servo.Initialize(axis);
             }
+            if (UseMotor)
+            {
+                motor = Create<AngularMotor>(build);
+                motor.Initialize(axis);
+            }
         }
         finally
         {
@@ -66,6 +86,8 @@ public sealed class HingeJoint : Joint
 
     internal override void UpdateDrives(float dt)
     {
+        UpdateMotor();
+        Bounce(dt);
         if (servo == null)
             return;
         if (!SoftConstraint.TryMap(Spring.Spring, Spring.Damper, dt, out float softness, out float bias))
@@ -78,6 +100,59 @@ public sealed class HingeJoint : Joint
         servo.Bias = bias;
         servo.MaximumTorque = float.PositiveInfinity;
         servo.TargetAngle = Jitter2.LinearMath.JAngle.FromDegree(-Spring.TargetPosition);
+    }
+
+    private void UpdateMotor()
+    {
+        if (motor == null)
+            return;
+        float force = JointDrive.Valid(Motor.Force);
+        float rate = Velocity;
+        bool coasting = Motor.FreeSpin && MathF.Sign(rate) == MathF.Sign(Motor.TargetVelocity) && MathF.Abs(rate) >= MathF.Abs(Motor.TargetVelocity);
+        motor.IsEnabled = force > 0f && !coasting;
+        motor.MaximumTorque = SoftConstraint.ForceLimit(force);
+        // The library turns the other way round, as with the angle.
+        motor.TargetVelocity = -Motor.TargetVelocity * MathX.Deg2Rad;
+    }
+
+    /// <summary>
+    /// A hinge about to pass a limit this step at more than <see cref="BounceMinVelocity"/> has its turning rate
+    /// reversed and scaled by the bounciness before the solver runs, so the limit sees it leaving and holds nothing.
+    /// </summary>
+    private void Bounce(float dt)
+    {
+        float e = Limits.Bounciness;
+        if (!UseLimits || !(e > 0f) || hinge == null)
+            return;
+        float rate = AxisRate(out var axis, out var body1, out var body2) * MathX.Rad2Deg;
+        float min = MathF.Min(Limits.Min, Limits.Max), max = MathF.Max(Limits.Min, Limits.Max);
+        float next = Angle + rate * dt;
+        bool intoMax = rate > BounceMinVelocity && next >= max;
+        bool intoMin = rate < -BounceMinVelocity && next <= min;
+        if (!intoMax && !intoMin)
+            return;
+        // Change the relative rate by -(1 + e) of itself, shared by the two bodies by their inverse masses.
+        float change = -(1f + MathF.Min(e, 1f)) * rate * MathX.Deg2Rad;
+        float w1 = Weight(body1), w2 = Weight(body2);
+        if (w1 + w2 <= 0f)
+            return;
+        if (w1 > 0f)
+            body1.AngularVelocity += (axis * (change * w1 / (w1 + w2))).ToJ();
+        if (w2 > 0f)
+            body2!.AngularVelocity -= (axis * (change * w2 / (w1 + w2))).ToJ();
+    }
+
+    private static float Weight(JBody? body) => body is { MotionType: MotionType.Dynamic } && body.Mass > 0f ? 1f / body.Mass : 0f;
+
+    /// <summary>The rate (radians per second) at which <see cref="Angle"/> grows, and the world hinge axis it is about.</summary>
+    private float AxisRate(out Vector3 axis, out JBody body1, out JBody? body2)
+    {
+        body1 = hinge!.Body1;
+        body2 = hinge.Body2 == Scene.Physics.Jitter.NullBody ? null : hinge.Body2;
+        var local = Axis.LengthSquared() > 1e-12f ? Vector3.Normalize(Axis) : Vector3.UnitX;
+        axis = Vector3.Transform(local, body1.Orientation.ToQ());
+        var relative = body1.AngularVelocity.ToV() - (body2?.AngularVelocity.ToV() ?? Vector3.Zero);
+        return Vector3.Dot(relative, axis);
     }
 
     internal override void ReadImpulses(out Vector3 linear, out Vector3 angular)

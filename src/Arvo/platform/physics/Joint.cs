@@ -45,6 +45,7 @@ public abstract class Joint : Component
     private bool ignoringCollision;
     private bool connected;
     private bool refusedSettings;
+    private bool failed;
 
     /// <summary>The connected body's rotation relative to this body when the joint connected.</summary>
     internal Quaternion RestRelativeRotation = Quaternion.Identity;
@@ -102,12 +103,14 @@ public abstract class Joint : Component
         if (!connected || ownBody != own || otherBody != other)
         {
             TearDown();
+            failed = false;
             own = ownBody;
             other = otherBody;
             Connect();
         }
-        if (constraints.Count == 0 || StructureChanged())
+        if ((constraints.Count == 0 && !failed) || StructureChanged())
         {
+            failed = false;
             TearDown();
             if (own.IsDynamic || (other != null && other.IsDynamic))
                 Build(world, own.J, other?.J ?? world.Jitter.NullBody, dt);
@@ -137,6 +140,18 @@ public abstract class Joint : Component
         float torque = CurrentTorque.Length();
         if (force > BreakForce || torque > BreakTorque)
             Break(force > BreakForce ? force : torque);
+    }
+
+    /// <summary>
+    /// What the joint's step threw: logged once like a component's hook, and the joint holds nothing until a
+    /// setting that decides its shape changes or it connects anew; the rest of the world steps on.
+    /// </summary>
+    internal void Fail(Exception e)
+    {
+        TearDown();
+        if (!failed)
+            Scene.LogException(this, Hook.FixedUpdate, e);
+        failed = true;
     }
 
     private void Break(float by)

@@ -21,6 +21,12 @@ internal sealed class PhysicsBody
     private static long nextId;
     public bool ShapesDirty = true;
 
+    /// <summary>Kept out of the simulation: its pose or a shape cannot be simulated (see <see cref="Problem"/>).</summary>
+    public bool Refused;
+
+    /// <summary>Its solid colliders carry different friction or bounciness (their contacts are mixed per collider).</summary>
+    public bool MixedSurfaces;
+
     /// <summary>Centre of mass in the transform's (unscaled) frame; the library body sits there.</summary>
     public Vector3 CenterOfMass;
 
@@ -140,6 +146,12 @@ internal sealed class PhysicsBody
             foreach (var s in scratch)
                 c.Shapes.Add(ShapeFactory.Offset(s, placement.Item1, placement.Item2));
         }
+        if (Problem() is { } problem)
+        {
+            Refuse(problem);
+            return;
+        }
+        Refused = false;
 
         CenterOfMass = Component == null ? Vector3.Zero : Component.ResolveCenterOfMass(SolidCenter());
         foreach (var c in Colliders)
@@ -162,6 +174,49 @@ internal sealed class PhysicsBody
         TeleportToTransform();
     }
 
+    /// <summary>
+    /// Why the body cannot be simulated: a pose that is not finite or lies beyond <see cref="PhysicsWorld.WorldLimit"/>,
+    /// or a shape that is not finite or larger than the world; null when it can.
+    /// </summary>
+    private string? Problem()
+    {
+        var position = Transform.Position;
+        if (!JitterMath.IsFinite(position) || !JitterMath.IsFinite(Transform.Rotation))
+            return "its pose is not finite";
+        if (!PhysicsWorld.IsRotation(Transform.Rotation))
+            return $"its rotation {Transform.Rotation} is not a unit rotation";
+        if (!PhysicsWorld.WithinWorld(position))
+            return $"its position {position} is beyond the world limit of {PhysicsWorld.WorldLimit:0e0} m";
+        foreach (var c in Colliders)
+            foreach (var s in c.Shapes)
+            {
+                s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+                var size = (box.Max - box.Min).ToV();
+                if (!JitterMath.IsFinite(size) || !PhysicsWorld.WithinWorld(size * 0.5f))
+                    return $"{c} is {size} m across, beyond the world limit of {PhysicsWorld.WorldLimit:0e0} m";
+            }
+        return null;
+    }
+
+    /// <summary>Takes the shapes off and stops the body, so it meets nothing and moves nowhere until it is sound again.</summary>
+    private void Refuse(string problem)
+    {
+        foreach (var c in Colliders)
+            c.Shapes.Clear();
+        if (!IsStatic)
+        {
+            J.Velocity = JVector.Zero;
+            J.AngularVelocity = JVector.Zero;
+            J.SetActivationState(false);
+        }
+        SeenPosition = Transform.Position;
+        SeenRotation = Transform.Rotation;
+        if (Refused)
+            return;
+        Refused = true;
+        Log.Warning($"{(object?)Component ?? Colliders[0]}: refused by physics: {problem}; it is kept out of the simulation until that is mended.");
+    }
+
     private (float Friction, float Bounciness) appliedSurface;
 
     /// <summary>Friction and bounciness of a body without a rigid body component (those apply their own settings).</summary>
@@ -171,15 +226,11 @@ internal sealed class PhysicsBody
         if (wanted == appliedSurface && !ShapesDirty)
             return;
         appliedSurface = wanted;
-        J.Friction = float.IsFinite(wanted.Friction) && wanted.Friction >= 0f ? wanted.Friction : PhysicsWorld.DefaultFriction;
-        J.Restitution = float.IsFinite(wanted.Bounciness) ? Math.Clamp(wanted.Bounciness, 0f, 1f) : 0f;
+        J.Friction = wanted.Friction;
+        J.Restitution = wanted.Bounciness;
     }
 
-    private (float Friction, float Bounciness) Surface()
-    {
-        var material = Colliders.Count > 0 ? Colliders[0].Material : null;
-        return (material?.DynamicFriction ?? PhysicsWorld.DefaultFriction, material?.Bounciness ?? 0f);
-    }
+    private (float Friction, float Bounciness) Surface() => Colliders.Count > 0 ? ColliderSurfaces.Of(Colliders[0]) : (PhysicsWorld.DefaultFriction, 0f);
 
     private Vector3 SolidCenter()
     {

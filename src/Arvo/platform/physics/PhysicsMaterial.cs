@@ -1,8 +1,8 @@
 namespace Arvo.Platform.Physics;
 
 /// <summary>
-/// Surface properties of a collider; where two colliders touch, the physics library combines both sides' values.
-/// A rigid body takes the material of its first solid collider (the library keeps one surface per body).
+/// Surface properties of a collider; where two colliders touch, the larger of the two sides' values applies.
+/// Each collider of a body touches with its own material.
 /// </summary>
 public sealed class PhysicsMaterial
 {

@@ -33,12 +33,25 @@ public sealed class PhysicsWorld : SceneSystem
     private ContactTracker contacts = null!;
     private TriggerTracker triggerTracker = null!;
     private CharacterMover characters = null!;
+    private ColliderSurfaces surfaces = null!;
     private long nextColliderId;
 
     /// <summary>Four substeps keep joint limits and stiff drives tight at the default 50 Hz step.</summary>
     public const int DefaultSubsteps = 4;
 
     internal const float DefaultFriction = 0.6f;
+
+    /// <summary>
+    /// The largest distance from the origin, and the largest half-size of a collider, in metres, that the simulation
+    /// takes: scene files beyond it are refused at load, bodies beyond it at run time.
+    /// </summary>
+    public const float WorldLimit = 1e6f;
+
+    /// <summary>Whether every component of <paramref name="v"/> lies within <see cref="WorldLimit"/> of zero.</summary>
+    /// <summary>Whether <paramref name="q"/> is finite and of unit length (a transform normalises what it is given; an overflow leaves zero).</summary>
+    internal static bool IsRotation(Quaternion q) => JitterMath.IsFinite(q) && MathF.Abs(q.LengthSquared() - 1f) < 1e-3f;
+
+    public static bool WithinWorld(Vector3 v) => MathF.Abs(v.X) <= WorldLimit && MathF.Abs(v.Y) <= WorldLimit && MathF.Abs(v.Z) <= WorldLimit;
 
     public PhysicsWorld() => queries = new PhysicsQueries(this);
 
@@ -96,6 +109,7 @@ public sealed class PhysicsWorld : SceneSystem
         contacts = new ContactTracker(this, jitter);
         triggerTracker = new TriggerTracker(this);
         characters = new CharacterMover(this);
+        surfaces = new ColliderSurfaces(this, jitter);
     }
 
     internal CharacterMover.Result MoveCharacter(CharacterController controller, Vector3 motion, bool wasGrounded)
@@ -385,14 +399,29 @@ public sealed class PhysicsWorld : SceneSystem
             jitter.Gravity = g.ToJ();
         for (int i = 0; i < statics.Count; i++)
             BodyStep.SyncStatic(this, statics[i]);
+        surfaces.MixedBodies = 0;
         for (int i = 0; i < bodies.Count; i++)
+        {
             BodyStep.Before(this, bodies[i], deltaTime);
+            if (bodies[i].MixedSurfaces)
+                surfaces.MixedBodies++;
+        }
         if (rebinds.Count > 0)
             Rebind();
         for (int i = 0; i < joints.Count; i++)
-            joints[i].PreStep(deltaTime);
+        {
+            try
+            {
+                joints[i].PreStep(deltaTime);
+            }
+            catch (Exception e)
+            {
+                joints[i].Fail(e);
+            }
+        }
 
         contacts.BeginImpulses();
+        surfaces.BeginStep();
         jitter.Step(deltaTime, multiThread: false);
 
         for (int i = 0; i < bodies.Count; i++)

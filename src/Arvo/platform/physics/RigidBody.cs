@@ -73,6 +73,7 @@ public sealed class RigidBody : Component
             if (!Check(value, "velocity"))
                 return;
             velocity = value;
+            SyncMotionType();
             if (Body != null && !Body.IsStatic)
                 Body.J.Velocity = value.ToJ();
         }
@@ -87,6 +88,7 @@ public sealed class RigidBody : Component
             if (!Check(value, "angular velocity"))
                 return;
             angularVelocity = value;
+            SyncMotionType();
             if (Body != null && !Body.IsStatic)
                 Body.J.AngularVelocity = value.ToJ();
         }
@@ -270,10 +272,21 @@ public sealed class RigidBody : Component
             angularVelocity += angular;
             return;
         }
+        SyncMotionType();
         if (!Body.IsDynamic)
             return;
         Body.J.Velocity += linear.ToJ();
         Body.J.AngularVelocity += angular.ToJ();
+    }
+
+    /// <summary>
+    /// Hands a changed kinematic flag (and the other settings) to the library now rather than at the next step, so a
+    /// velocity change made right after switching a body to dynamic is not dropped by a body that is still kinematic.
+    /// </summary>
+    private void SyncMotionType()
+    {
+        if (Body != null && !Body.IsStatic && Body.IsKinematic != IsKinematic)
+            BodyConfiguration.Apply(Body, Scene.Time.FixedDeltaTime, force: false);
     }
 
     private Vector3 InverseInertia(Vector3 torque)

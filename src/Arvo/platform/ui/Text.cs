@@ -7,7 +7,9 @@ namespace Arvo.Platform.UI;
 /// Layout uses a fixed metric so it works the same with or without a window: every character advances
 /// <see cref="CharacterAdvance"/> times its size and a line is <see cref="LineHeight"/> times its largest size
 /// (times <see cref="LineSpacing"/>). With <see cref="Wrap"/>, lines break at spaces to fit the width (a word
-/// longer than the width breaks between characters); explicit newlines always break.
+/// longer than the width breaks between characters); explicit newlines always break. <see cref="FontSize"/> is in
+/// pixels: the canvas's <see cref="Canvas.ScaleFactor"/> (a <see cref="CanvasScaler"/>'s pixels per unit) turns it
+/// into canvas units, so more pixels per unit draw the same text smaller.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -26,7 +28,7 @@ public sealed class Text : Graphic
     private readonly List<TextSegment> segments = new();
     private readonly List<(int Start, int End)> lines = new();
     private string plainText = "";
-    private (string Content, int FontSize, Color Color, bool RichText) parsedFor;
+    private (string Content, int FontSize, float PixelsPerUnit, Color Color, bool RichText) parsedFor;
     private (TextAnchor Alignment, bool Wrap, float LineSpacing, UiRect Rect) laidOutFor;
     private bool parsed, laidOut;
     private float preferredWidth, preferredHeight;
@@ -85,13 +87,16 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>The canvas's pixels per canvas unit; 1 without a canvas or with a value that is not a positive number.</summary>
+    private float PixelsPerUnit => Canvas?.ScaleFactor is float f && f > 0f && float.IsFinite(f) ? f : 1f;
+
     private void EnsureLayout()
     {
-        var parseKey = (Content ?? "", FontSize, Color, RichText);
+        var parseKey = (Content ?? "", FontSize, PixelsPerUnit, Color, RichText);
         if (!parsed || parseKey != parsedFor)
         {
-            Parse(parseKey.Item1);
             parsedFor = parseKey;
+            Parse(parseKey.Item1);
             parsed = true;
             laidOut = false;
         }
@@ -117,6 +122,11 @@ public sealed class Text : Graphic
             if (content.Length > 0)
                 spans.Add(new TextSpan(0, content.Length, style));
         }
+        // Sizes, the font size and those of size tags alike, are pixels; layout works in canvas units.
+        float ppu = parsedFor.PixelsPerUnit;
+        if (ppu != 1f)
+            for (int i = 0; i < spans.Count; i++)
+                spans[i] = spans[i] with { Style = spans[i].Style with { Size = spans[i].Style.Size / ppu } };
         plainText = plain.ToString();
     }
 

@@ -60,6 +60,9 @@ public sealed class XRDeviceState
 
     public HapticCapabilities Haptics { get; set; }
 
+    /// <summary>Where a back end passes impulses on to the hardware (amplitude 0..1, seconds); null to only keep them.</summary>
+    public Action<float, float>? HapticOutput { get; set; }
+
     /// <summary>Every impulse sent to this device, oldest first.</summary>
     public IReadOnlyList<HapticImpulse> HapticImpulses => impulses;
 
@@ -149,7 +152,9 @@ public sealed class XRDeviceState
         if (!Haptics.SupportsImpulse || channel >= Haptics.NumChannels || !float.IsFinite(amplitude) || !float.IsFinite(duration))
             return false;
         float now = ConnectedTo?.Scene.Time.Now ?? 0f;
-        impulses.Add(new HapticImpulse(channel, Math.Clamp(amplitude, 0f, 1f), Math.Max(0f, duration), now));
+        var impulse = new HapticImpulse(channel, Math.Clamp(amplitude, 0f, 1f), Math.Max(0f, duration), now);
+        impulses.Add(impulse);
+        HapticOutput?.Invoke(impulse.Amplitude, impulse.Duration);
         return true;
     }
 

@@ -11,6 +11,7 @@ public sealed class XRDevices : SceneSystem
     private readonly List<XRDeviceState> connected = new();
     private readonly List<XRInputSubsystem> subsystems = new();
     private SimulatedXR? simulator;
+    private OpenXR.OpenXRBackend? openXR;
     private string loadedDeviceName = "";
 
     public event Action<XRDevice>? DeviceConnected;
@@ -34,6 +35,53 @@ public sealed class XRDevices : SceneSystem
 
     /// <summary>The simulated back end, installed on first use with a headset and two controllers connected.</summary>
     public SimulatedXR Simulate() => simulator ??= new SimulatedXR(this);
+
+    /// <summary>The OpenXR back end, once <see cref="UseOpenXR"/> started it (null before, or after it failed).</summary>
+    public OpenXR.OpenXRBackend? OpenXR => openXR;
+
+    /// <summary>
+    /// Starts the OpenXR back end, which then connects the runtime's headset and controllers and keeps them up
+    /// to date each frame, physics step and before render. False, with the reason and what to do, when there is
+    /// no loader, no runtime, no headset or a needed extension is missing; the scene runs on without it.
+    /// Simulated devices connected before are disconnected. The back end lives until the scene is disposed.
+    /// </summary>
+    /// <param name="graphics">the host's OpenGL context, to draw both eyes into the headset; null for a headless
+    /// session (tracking and input only), which needs a runtime that offers one</param>
+    public bool UseOpenXR(out string reason, XR.OpenXR.OpenXRGraphicsBinding? graphics = null)
+    {
+        reason = "";
+        if (openXR != null)
+            return true;
+        if (!XR.OpenXR.OpenXRBackend.TryStart(this, graphics, out openXR, out reason))
+            return false;
+        // The runtime's devices take over: simulated ones would otherwise be found first.
+        if (simulator != null)
+        {
+            simulator.DisconnectAll();
+            RemoveSubsystem(simulator.InputSubsystem);
+        }
+        return true;
+    }
+
+    protected internal override void FrameStart() => openXR?.FrameStart();
+
+    protected internal override void FixedStep(float deltaTime) => openXR?.Relocate();
+
+    protected internal override void BeforeRender() => openXR?.Relocate();
+
+    protected internal override void EndOfFrame() => openXR?.EndFrame();
+
+    /// <summary>
+    /// Ends the OpenXR session and lets the runtime go, as disposing the scene would. A host that handed the runtime
+    /// its graphics context calls this before the context goes.
+    /// </summary>
+    public void StopOpenXR()
+    {
+        openXR?.Dispose();
+        openXR = null;
+    }
+
+    protected internal override void Detached() => StopOpenXR();
 
     public void Connect(XRDeviceState device)
     {

@@ -25,7 +25,7 @@ public class SceneFileErrorTests
         { Probe("\"Flag\": 1"), "$.objects[1].components[0].Flag", "expected true or false" },
         { Probe("\"Mode\": \"Fly\""), "$.objects[1].components[0].Mode", "'Fly' is not a LoaderMode" },
         { Probe("\"Flags\": [\"Red\", \"Pink\"]"), "$.objects[1].components[0].Flags[1]", "'Pink' is not a LoaderFlags" },
-        { Probe("\"Offset\": [1, 2]"), "$.objects[1].components[0].Offset", "expected [x, y, z]" },
+        { Probe("\"Offset\": [1, 2]"), "$.objects[1].components[0].Offset", "expected [x, y, z], got an array of 2 items" },
         { Probe("\"Offset\": [1, \"a\", 3]"), "$.objects[1].components[0].Offset[1]", "expected a number (float)" },
         { Probe("\"Tint\": \"red\""), "$.objects[1].components[0].Tint", "expected a colour" },
         { Probe("\"Mask\": [\"Nowhere\"]"), "$.objects[1].components[0].Mask[0]", "unknown layer 'Nowhere'" },
@@ -61,6 +61,16 @@ public class SceneFileErrorTests
         { """{ "settings": { "gravity": "down" } }""", "$.settings.gravity", "expected [x, y, z]" },
         { """{ "settings": { "fog": { "Mode": "Thick" } } }""", "$.settings.fog.Mode", "'Thick' is not a FogMode" },
         { """{ "settings": { "wind": 1 } }""", "$.settings.wind", "unknown key 'wind'" },
+        // Values that read as numbers but cannot make a sound scene.
+        { """{ "objects": [ { "id": "a", "position": [0, 1e39, 0] } ] }""", "$.objects[0].position[1]", "1e39 is out of range for a float" },
+        { """{ "objects": [ { "id": "a", "position": [2e6, 0, 0] } ] }""", "$.objects[0].position", "<2000000, 0, 0> is beyond the world limit of 1e6 m on some axis" },
+        { """{ "objects": [ { "id": "a", "scale": [1, 1e16, 1] } ] }""", "$.objects[0].scale", "is beyond the world limit of 1e6 m" },
+        { """{ "objects": [ { "id": "a", "rotation": [1e19, 1e19, 1e19, 1e19] } ] }""", "$.objects[0].rotation", "a rotation quaternion this long overflows" },
+        { """{ "objects": [ { "id": "a", "rotation": [0, 0, 0, 0] } ] }""", "$.objects[0].rotation", "a rotation quaternion cannot be zero" },
+        { """{ "objects": [ { "id": "a", "rotation": [0, 0] } ] }""", "$.objects[0].rotation", "got an array of 2 items" },
+        { """{ "objects": [ { "components": [ { "type": "BoxCollider", "Size": [1, 1e16, 1] } ] } ] }""", "$.objects[0].components[0].Size", "is beyond the world limit" },
+        { """{ "objects": [ { "components": [ { "type": "SphereCollider", "Radius": 3e7 } ] } ] }""", "$.objects[0].components[0].Radius", "30000000 is beyond the world limit" },
+        { """{ "objects": [ { "components": [ { "type": "RectTransform", "AnchorMin": [0, 3e38] } ] } ] }""", "$.objects[0].components[0].AnchorMin", "is beyond the world limit" },
     };
 
     [Theory]

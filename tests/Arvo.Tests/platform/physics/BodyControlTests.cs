@@ -29,6 +29,42 @@ public class BodyControlTests
         Assert.Equal(expectedSpeed, body.Velocity.X, 1e-3f);
     }
 
+    /// <summary>A body switched from kinematic to dynamic and pushed in the same call (an arrow leaving a bow) moves at once.</summary>
+    [Theory]
+    [InlineData(ForceMode.VelocityChange, 30f)]
+    [InlineData(ForceMode.Impulse, 15f)]
+    [InlineData(ForceMode.Force, 0.3f)]
+    public void AForceRightAfterTheKinematicSwitchActsInTheNextStep(ForceMode mode, float expectedSpeed)
+    {
+        var (scene, body) = Floating(mass: 2f);
+        body.IsKinematic = true;
+        PhysicsScenes.Run(scene, 1);
+        body.MovePosition(body.Position - new Vector3(0f, 0f, 0.4f)); // its last move must not carry over
+        PhysicsScenes.Run(scene, 1);
+
+        body.IsKinematic = false;
+        body.AddForce(new Vector3(0f, 0f, 30f), mode);
+        var start = body.Position;
+        PhysicsScenes.Run(scene, 1);
+
+        Assert.Equal(expectedSpeed, body.Velocity.Z, 1e-3f);
+        Assert.True(body.Position.Z > start.Z, "the body moved forward in the step after the switch");
+    }
+
+    [Fact]
+    public void AVelocitySetRightAfterTheKinematicSwitchIsKept()
+    {
+        var (scene, body) = Floating();
+        body.IsKinematic = true;
+        PhysicsScenes.Run(scene, 2);
+
+        body.IsKinematic = false;
+        body.Velocity = new Vector3(4f, 0f, 0f);
+        PhysicsScenes.Run(scene, 1);
+
+        Assert.Equal(4f, body.Velocity.X, 1e-3f);
+    }
+
     [Fact]
     public void ForceAtAnOffsetPointAlsoTurnsTheBody()
     {
@@ -233,5 +269,47 @@ public class BodyControlTests
             Assert.True(crate.Position.X < 6.5f, $"slid to {crate.Position.X}");
         else
             Assert.True(crate.Position.X > 8f, $"only slid to {crate.Position.X}");
+    }
+
+    /// <summary>
+    /// A sled of two colliders: runners underneath, a box on top that touches nothing. Only the runners' material
+    /// may decide how it slides on an icy floor, whichever collider comes first on the body.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 1f, true, true)]
+    [InlineData(0f, 1f, false, true)]
+    [InlineData(1f, 0f, true, false)]
+    [InlineData(1f, 0f, false, false)]
+    public void Friction_comes_from_the_collider_that_touches(float runnerFriction, float topFriction, bool runnersFirst, bool slides)
+    {
+        var scene = PhysicsScenes.Create();
+        PhysicsScenes.Floor(scene).Material = new PhysicsMaterial { DynamicFriction = 0f };
+        var sled = scene.CreateObject("Sled");
+        sled.Transform.Position = new Vector3(0f, 0.1f, 0f);
+        var runners = new PhysicsMaterial { Name = "Runners", DynamicFriction = runnerFriction };
+        var top = new PhysicsMaterial { Name = "Top", DynamicFriction = topFriction };
+        BoxCollider AddBox(string name, float y, float height, PhysicsMaterial material)
+        {
+            var part = scene.CreateObject(name, sled);
+            part.Transform.LocalPosition = new Vector3(0f, y, 0f);
+            var box = part.AddComponent<BoxCollider>();
+            box.Size = new Vector3(1f, height, 0.6f);
+            box.Material = material;
+            return box;
+        }
+        if (runnersFirst)
+            AddBox("Runners", 0f, 0.2f, runners);
+        AddBox("Top", 0.4f, 0.6f, top);
+        if (!runnersFirst)
+            AddBox("Runners", 0f, 0.2f, runners);
+        var body = sled.AddComponent<RigidBody>();
+        PhysicsScenes.Run(scene, 10);
+        body.Velocity = new Vector3(3f, 0f, 0f);
+        PhysicsScenes.Run(scene, PhysicsScenes.StepsFor(1f));
+
+        if (slides)
+            Assert.True(body.Position.X > 2.5f, $"only slid to {body.Position.X}");
+        else
+            Assert.True(body.Position.X < 1.2f, $"slid to {body.Position.X}");
     }
 }

@@ -261,4 +261,24 @@ public class ContactTests
         Assert.Same(b, part.AttachedRigidbody);
         Assert.Same(b, loose.AttachedRigidbody);
     }
+
+    /// <summary>A fast body under continuous detection is stopped by a speculative contact before the two touch: still an impact.</summary>
+    [Fact]
+    public void AContinuousBodyStoppedBeforeTouchingReportsItsImpact()
+    {
+        var scene = PhysicsScenes.Create();
+        var target = PhysicsScenes.DynamicBox(scene, "Target", new System.Numerics.Vector3(0f, 0f, 2f));
+        target.UseGravity = false;
+        var bullet = PhysicsScenes.DynamicSphere(scene, "Bullet", System.Numerics.Vector3.Zero, radius: 0.02f);
+        bullet.UseGravity = false;
+        bullet.CollisionDetection = CollisionDetectionMode.ContinuousDynamic;
+        var log = bullet.SceneObject.AddComponent<ContactRecorder>();
+        PhysicsScenes.Run(scene, 1);
+        bullet.Velocity = new System.Numerics.Vector3(0f, 0f, 20f);
+
+        PhysicsScenes.Run(scene, 20);
+
+        Assert.Equal(1, log.CollisionEnters);
+        Assert.True(log.FirstImpulse.Length() > 1f, $"impulse {log.FirstImpulse}");
+    }
 }

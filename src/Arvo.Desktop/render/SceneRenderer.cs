@@ -1,6 +1,7 @@
 using System.Numerics;
 using Arvo.Platform;
 using Arvo.Platform.Render;
+using Arvo.Platform.XR.OpenXR;
 using Raylib_cs;
 using Camera = Arvo.Platform.Render.Camera;
 using Material = Arvo.Platform.Render.Material;
@@ -37,8 +38,11 @@ internal sealed class SceneRenderer : IDisposable
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    /// <summary>Clears to the camera's colour and draws the 3D scene; false when there is no main camera.</summary>
-    public bool Draw(Scene scene)
+    /// <summary>
+    /// Clears to the camera's colour and draws the 3D scene from the main camera or, given a headset's eye, from
+    /// that eye (placed relative to the camera, with its own field of view); false when there is no main camera.
+    /// </summary>
+    public bool Draw(Scene scene, OpenXREye? headsetEye = null)
     {
         var world = scene.FindSystem<RenderWorld>();
         var camera = world?.MainCamera;
@@ -49,10 +53,28 @@ internal sealed class SceneRenderer : IDisposable
         }
         Raylib.ClearBackground(ClearColourOf(camera));
         var eye = camera.Transform.Position;
-        var view = new Camera3D(GpuFrame.Point(eye), GpuFrame.Point(eye + camera.Transform.Forward),
-            GpuFrame.Point(camera.Transform.Up), camera.FieldOfView, CameraProjection.Perspective);
+        var rotation = camera.Transform.Rotation;
+        if (headsetEye is { } e)
+        {
+            eye += Vector3.Transform(e.Position, rotation);
+            rotation *= e.Rotation;
+        }
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var view = new Camera3D(GpuFrame.Point(eye), GpuFrame.Point(eye + forward), GpuFrame.Point(up),
+            camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(view);
+        if (headsetEye is { } fov)
+        {
+            // A headset's eye looks through an off-centre window: its four angles, not one field of view.
+            double near = camera.NearClip;
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Frustum(near * Math.Tan(fov.AngleLeft), near * Math.Tan(fov.AngleRight),
+                near * Math.Tan(fov.AngleDown), near * Math.Tan(fov.AngleUp), near, camera.FarClip);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+        }
         SetLighting(scene, world, eye);
 
         transparent.Clear();
@@ -78,7 +100,7 @@ internal sealed class SceneRenderer : IDisposable
         if (transparent.Count > 0)
             DrawTransparent();
         if (effects.Count > 0)
-            DrawParticles(camera.Transform.Right, camera.Transform.Up);
+            DrawParticles(Vector3.Transform(Vector3.UnitX, rotation), up);
         canvases.Draw(scene, eye);
         if (scene.FindSystem<Platform.Physics.PhysicsWorld>() is { DebugViewEnabled: true } physics)
             physicsDebug.Draw(physics);

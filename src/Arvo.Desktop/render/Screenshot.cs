@@ -22,18 +22,44 @@ internal static class Screenshot
             error = $"Cannot create the folder for screenshot '{path}': {e.Message}";
             return false;
         }
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            error = $"Could not write screenshot '{path}' (use a .png file name).";
+            return false;
+        }
+        if (!CanWrite(path, out error))
+            return false;
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
             if (!Raylib.ExportImage(image, path))
-                error = $"Could not write screenshot '{path}' (use a .png file name).";
+                error = $"Could not write screenshot '{path}'.";
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
         return error == null;
+    }
+
+    /// <summary>Whether the file can be opened for writing, so a folder without write access is named as the reason.</summary>
+    private static bool CanWrite(string path, out string? error)
+    {
+        error = null;
+        bool existed = File.Exists(path);
+        try
+        {
+            using (File.Open(path, FileMode.OpenOrCreate, FileAccess.Write)) { }
+            if (!existed)
+                File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"Could not write screenshot '{path}': {e.Message}";
+            return false;
+        }
     }
 
     /// <summary>A file name in the working directory stamped with the local time, e.g. arvo-20260102-153000.png.</summary>

@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using System.Numerics;
+using Arvo.Platform;
+using Arvo.Platform.Content;
+using Arvo.Platform.Physics;
+
+namespace Arvo.Soak;
+
+/// <summary>
+/// Runs a shipped scene headless for a number of frames under <see cref="RandomInput"/> and watches it: exceptions,
+/// non-finite poses, bodies and the rig leaving the scene's bounds, held objects drifting from the hand, heap growth
+/// and bytes allocated per frame.
+/// </summary>
+public static class SoakRun
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    /// <summary>How far a held object's grab point may be from its hand before the frame counts as a drift.</summary>
+    public const float HeldLimit = 0.02f;
+
+    /// <summary>Bounds are the static colliders' box widened by this much, and by <see cref="Headroom"/> upward for throws.</summary>
+    public const float Margin = 1f;
+
+    public const float Headroom = 50f;
+
+    public static SoakReport Run(string sceneName, int frames, int seed, int warmUp = 120)
+    {
+        var report = new SoakReport { Scene = sceneName, Frames = frames, Seed = seed };
+        var scene = new Scene(sceneName);
+        scene.LogBook.Written += entry =>
+        {
+            if (entry.Level == LogLevel.Error && entry.Text.Contains("Exception", StringComparison.Ordinal))
+            {
+                report.Exceptions++;
+                report.FirstException ??= FirstLines(entry.Text);
+            }
+            else if (entry.Level == LogLevel.Warning)
+                report.Warnings++;
+        };
+        SceneFile.Load(scene, sceneName);
+        var input = new RandomInput(seed);
+        var watch = new Watch(scene);
+        var screen = new Vector2(1280, 720);
+        var clock = new Stopwatch();
+        long allocatedBefore = 0;
+        for (int frame = 0; frame < frames; frame++)
+        {
+            if (frame == warmUp)
+            {
+                report.HeapAfterWarmUp = Heap();
+                allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                clock.Start();
+            }
+            input.Apply(scene, screen);
+            try
+            {
+                scene.Step(FrameSeconds);
+            }
+            catch (Exception e)
+            {
+                report.Exceptions++;
+                report.FirstException ??= FirstLines(e.ToString());
+            }
+            if (frame == 2)
+                watch.TakeBounds();
+            if (frame >= 2)
+                watch.Look(report);
+        }
+        clock.Stop();
+        int measured = Math.Max(1, frames - warmUp);
+        report.BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)measured;
+        report.MillisecondsPerFrame = clock.Elapsed.TotalMilliseconds / measured;
+        report.HeapAtEnd = Heap();
+        report.ObjectsOutside = watch.Outside.Count;
+        report.OutsideNames.AddRange(watch.Outside);
+        GC.KeepAlive(scene);
+        return report;
+    }
+
+    public static long Heap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    private static string FirstLines(string text)
+    {
+        var lines = text.Split('\n');
+        return string.Join(" | ", lines.Take(3)).Trim();
+    }
+
+    /// <summary>The per-frame checks, with lists reused so watching adds nothing to the frame's own allocations.</summary>
+    private sealed class Watch(Scene scene)
+    {
+        private readonly List<Collider> colliders = new();
+        private readonly List<RigidBody> bodies = new();
+        private readonly List<CharacterController> characters = new();
+        private readonly List<Grabber> grabbers = new();
+        private readonly Dictionary<Grabber, Grabbable?> lastHeld = new();
+        private Bounds bounds;
+        private bool haveBounds;
+
+        public readonly HashSet<string> Outside = new();
+
+        public void TakeBounds()
+        {
+            scene.FindAll(colliders);
+            foreach (var c in colliders)
+            {
+                if (c.AttachedRigidbody != null || c.IsTrigger || c is CharacterController)
+                    continue;
+                var b = c.Bounds;
+                if (!haveBounds)
+                    (bounds, haveBounds) = (b, true);
+                else
+                {
+                    bounds.Encapsulate(b.Min);
+                    bounds.Encapsulate(b.Max);
+                }
+            }
+            if (!haveBounds)
+                bounds = new Bounds(Vector3.Zero, new Vector3(20f, 2f, 20f));
+            bounds.Encapsulate(bounds.Min - new Vector3(Margin));
+            bounds.Encapsulate(bounds.Max + new Vector3(Margin, Headroom, Margin));
+            scene.FindAll(grabbers);
+        }
+
+        public void Look(SoakReport report)
+        {
+            bool nonFinite = false;
+            var objects = scene.Objects;
+            for (int i = 0; i < objects.Count; i++)
+            {
+                var t = objects[i].Transform;
+                if (!IsFinite(t.Position) || !IsFinite(t.Rotation) || !IsFinite(t.LocalScale))
+                    nonFinite = true;
+            }
+            if (nonFinite)
+                report.NonFiniteFrames++;
+
+            scene.FindAll(bodies);
+            foreach (var rb in bodies)
+                CheckInside(rb.SceneObject);
+            scene.FindAll(characters);
+            foreach (var c in characters)
+                CheckInside(c.SceneObject);
+
+            foreach (var grabber in grabbers)
+            {
+                if (!grabber.IsAlive())
+                    continue;
+                var held = grabber.HeldGrabbable;
+                lastHeld.TryGetValue(grabber, out var before);
+                if (held != null && held != before)
+                    report.Grabs++;
+                lastHeld[grabber] = held;
+                // The first frames of a hold pull the object in; count drift once it had time to arrive.
+                if (held == null || held != before)
+                    continue;
+                report.HeldFrames++;
+                float distance = Vector3.Distance(held.grabPosition, grabber.Transform.Position);
+                if (distance > HeldLimit)
+                    report.HeldBeyondLimitFrames++;
+                if (float.IsFinite(distance))
+                    report.MaxHeldDistance = Math.Max(report.MaxHeldDistance, distance);
+            }
+        }
+
+        private void CheckInside(SceneObject o)
+        {
+            if (!bounds.Contains(o.Transform.Position) && Outside.Count < 1000)
+                Outside.Add(o.Name);
+        }
+
+        private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+        private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+    }
+}
