@@ -17,7 +17,7 @@ public class AutoPoser : Component
     public HandPose? ClosedHandPose;
 
     /// <summary>Half the thickness of a finger: how near its bones may come to a collider.</summary>
-    public float FingerTipRadius = 0.004f;
+    public float FingerTipRadius = 0.003f;
 
     public bool UpdateContinuously;
 
