@@ -47,6 +47,7 @@ public enum RigParts
 /// 1.6 m up) and "LeftController"/"RightController" (at (∓0.3, 1, 0.3) m unless placed otherwise), with the parts
 /// asked for. The rig stands at the origin unless a start is given; frames are <see cref="PhysicsFrame"/> long
 /// (one physics step each) unless another length is given. Nothing is stepped until the test steps.
+/// <see cref="FromTemplate"/> instead instantiates the shipped template itself, with every part it has.
 /// </summary>
 public sealed class TestRig
 {
@@ -55,6 +56,9 @@ public sealed class TestRig
 
     /// <summary>A display frame at 60 Hz.</summary>
     public const float DisplayFrame = 1f / 60f;
+
+    /// <summary>Height of the simulated headset over the tracking floor in a template rig (m).</summary>
+    public const float HeadHeight = 1.6f;
 
     /// <summary>Layer of the rig's root, so ground rays on layer 0 miss the player's own capsule.</summary>
     public const int PlayerLayer = 8;
@@ -91,6 +95,11 @@ public sealed class TestRig
     /// <summary>The player controller and the eye's fader; null without <see cref="RigParts.Body"/>.</summary>
     public ArvoPlayerController PlayerController { get; } = null!;
     public ScreenFader Fader { get; } = null!;
+
+    /// <summary>The template's locomotion, gravity and climbing; null in a rig built in code.</summary>
+    public SmoothLocomotion Locomotion { get; } = null!;
+    public PlayerGravity Gravity { get; } = null!;
+    public PlayerClimbing Climbing { get; } = null!;
 
     /// <summary>The canvas; null without <see cref="RigParts.Canvas"/>.</summary>
     public Canvas Canvas { get; } = null!;
@@ -151,6 +160,58 @@ public sealed class TestRig
             UISystem.RightPointerTransform = RightController;
             UISystem.UpdateControllerHand(ControllerHand.Right);
         }
+    }
+
+    /// <summary>
+    /// The shipped player-rig template in a scene built in code: an input bridge, the rig standing at
+    /// <paramref name="feet"/> (a rigid-body rig drops there from 0.75 m), the simulated headset
+    /// <see cref="HeadHeight"/> over the tracking floor and the controllers at (∓0.2, 1.2, 0.3) m, and a floor
+    /// (layer 0, which the rig's ground checks see) unless asked otherwise. <paramref name="locomotion"/> is the
+    /// chosen locomotion, so with smooth locomotion a rigid-body rig builds itself in the first frame.
+    /// </summary>
+    public static TestRig FromTemplate(Vector3 feet, bool rigidBody = false,
+        LocomotionType locomotion = LocomotionType.SmoothLocomotion, bool floor = true) => new(feet, rigidBody, locomotion, floor);
+
+    private TestRig(Vector3 feet, bool rigidBody, LocomotionType locomotion, bool floor)
+    {
+        Parts = RigParts.Hands | RigParts.Body | (floor ? RigParts.Floor : 0);
+        Frame = PhysicsFrame;
+        Scene = new Scene("Template rig");
+        Xr = Scene.Devices.Simulate();
+        Xr.Headset.SetPose(new Vector3(0f, HeadHeight, 0f), Quaternion.Identity);
+        Xr.LeftController.SetPose(new Vector3(-0.2f, 1.2f, 0.3f), Quaternion.Identity);
+        Xr.RightController.SetPose(new Vector3(0.2f, 1.2f, 0.3f), Quaternion.Identity);
+        // The template's body is 1.5 m tall about its origin until the first frame sizes it about its feet.
+        var origin = feet + new Vector3(0f, 0.751f, 0f);
+        SceneFile.LoadText(Scene, $$"""
+        { "objects": [
+            { "id": "input", "name": "InputBridge", "components": [ { "type": "InputBridge" } ] },
+            { "id": "player", "template": "PlayerRig", "position": [{{origin.X}}, {{origin.Y}}, {{origin.Z}}] }
+        ] }
+        """, "template rig");
+        Input = Scene.FindFirst<InputBridge>()!;
+        PlayerController = Scene.FindFirst<ArvoPlayerController>()!;
+        Root = PlayerController.SceneObject;
+        TrackingSpace = PlayerController.TrackingSpace!;
+        CameraRig = PlayerController.CameraRig!;
+        Head = PlayerController.CenterEyeAnchor!;
+        Fader = Head.SceneObject.GetComponent<ScreenFader>()!;
+        Locomotion = Scene.FindFirst<SmoothLocomotion>()!;
+        Gravity = Scene.FindFirst<PlayerGravity>()!;
+        Climbing = Scene.FindFirst<PlayerClimbing>()!;
+        foreach (var grabber in Scene.FindAll<Grabber>())
+            if (grabber.HandSide == ControllerHand.Left)
+                Left = grabber;
+            else
+                Right = grabber;
+        LeftController = Left.Transform.Parent!;
+        RightController = Right.Transform.Parent!;
+        // Smooth locomotion builds the rigid body with its feet at the origin: that rig first falls 0.75 m.
+        if (rigidBody)
+            Locomotion.ControllerType = PlayerControllerType.Rigidbody;
+        Scene.FindFirst<LocomotionManager>()!.DefaultLocomotion = locomotion;
+        if (floor)
+            AddBox("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
     }
 
     /// <summary>A rig whose first frame has run, so its components have started (grab tests begin here).</summary>
@@ -270,6 +331,29 @@ public sealed class TestRig
         return g;
     }
 
+    // ---- the body ---------------------------------------------------------------------------------
+
+    public CharacterController? Character => Scene.FindFirst<CharacterController>();
+
+    public RigidBody? Rigid => PlayerController.GetComponent<RigidBody>();
+
+    /// <summary>The lowest point of the body: the capsule's bottom, or the rigid-body rig's origin (its foot sphere's bottom).</summary>
+    public float Feet
+    {
+        get
+        {
+            var character = Character;
+            if (character != null && character.Enabled)
+                return character.Transform.Position.Y + character.Center.Y - character.Height * 0.5f;
+            return PlayerController.Transform.Position.Y - 0.001f;
+        }
+    }
+
+    public Vector3 Body => PlayerController.Transform.Position;
+
+    /// <summary>Frames of <see cref="PhysicsFrame"/> in <paramref name="seconds"/>.</summary>
+    public static int Frames(float seconds) => (int)MathF.Round(seconds / PhysicsFrame);
+
     // ---- hands and devices --------------------------------------------------------------------------
 
     public Grabber Hand(ControllerHand side) => side == ControllerHand.Left ? Left : Right;
@@ -290,6 +374,9 @@ public sealed class TestRig
     public void LeftStick(Vector2 value) => Xr.LeftController.Set(CommonUsages.Primary2DAxis, value);
 
     public void RightStick(Vector2 value) => Xr.RightController.Set(CommonUsages.Primary2DAxis, value);
+
+    /// <summary>Puts a simulated controller at a point of the tracking space (for rigs whose controllers are tracked).</summary>
+    public void PlaceController(ControllerHand side, Vector3 local) => Device(side).SetPose(local, Quaternion.Identity);
 
     /// <summary>Places the hand's controller (and so its grabber) at a world position.</summary>
     public void MoveHand(ControllerHand side, Vector3 position) => Controller(side).Position = position;

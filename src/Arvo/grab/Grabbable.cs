@@ -135,6 +135,26 @@ public class Grabbable : Component
 
     private readonly List<GrabbableEvents> currentEvents = new();
 
+    /// <summary>Above this speed a released object keeps continuous collision detection, so it cannot pass through thin walls.</summary>
+    public const float ContinuousFlightSpeed = 3f;
+
+    /// <summary>A hand that moved farther than this in one physics step was carried by the rig (a teleport), not swung.</summary>
+    private const float HandJumpDistance = 0.5f;
+
+    /// <summary>Rotation errors below this many degrees are closed at once.</summary>
+    private const float RotationSnapDegrees = 1f;
+
+    private bool touching;
+    private bool flyingContinuous;
+    private bool handPoseKnown;
+    private float handSpeed;
+    private Vector3 lastHandPosition, previousHandPosition;
+    private Quaternion lastHandRotation = Quaternion.Identity, previousHandRotation = Quaternion.Identity;
+    private float watchFlightUntil;
+    private FixedJoint? heldFixedJoint;
+    private Vector3 guardPosition;
+    private float holdRadius;
+
     // ---- derived properties ---------------------------------------------------------------------
 
     public bool BeingHeldWithTwoHands =>
@@ -277,7 +297,16 @@ public class Grabbable : Component
         if (remoteGrabbing)
             UpdateRemoteGrab();
         if (!BeingHeld)
+        {
+            KeepFastFlightContinuous();
             return;
+        }
+        // A held object is steered every step; asleep it would ignore the steering.
+        rigid?.WakeUp();
+        bool handJumped = TrackHand();
+        if (!handJumped)
+            KeepOnNearSideOfStaticGeometry();
+        touching = collisions.Count > 0 || lastNoCollisionSeconds < SettledSeconds || PressesOnStaticGeometry();
         collisions.Clear();
         switch (GrabPhysics)
         {
@@ -286,6 +315,9 @@ public class Grabbable : Component
             case GrabPhysics.FixedJoint: UpdateFixedJoints(); break;
             case GrabPhysics.Velocity: UpdateVelocityPhysics(); break;
         }
+        if (!handJumped && !touching && GrabPhysics is GrabPhysics.PhysicsJoint or GrabPhysics.FixedJoint)
+            CarryWithHand();
+        guardPosition = Transform.Position;
     }
 
     // ---- targets ---------------------------------------------------------------------------------
@@ -454,13 +486,39 @@ public class Grabbable : Component
 
     // ---- following per mode ------------------------------------------------------------------------
 
+    /// <summary>
+    /// A fixed joint to the hand cannot give way to a wall or table: while the object touches something, or a wall
+    /// or table top lies between it and the hand, the joint lets go and the object is steered by velocity (without
+    /// gravity), resting against what it meets; once it has been free of
+    /// contacts for a moment it is put back on its place in the hand and the joint holds again.
+    /// </summary>
     public virtual void UpdateFixedJoints()
     {
         if (rigid == null)
             return;
         SetFollowCollisionMode();
-        if (ApplyCorrectiveForce)
+        var joint = heldFixedJoint.IsAlive() ? heldFixedJoint : null;
+        if (joint != null && touching && joint.Enabled)
+            joint.Enabled = false;
+        else if (joint != null && !touching && !joint.Enabled)
+            ReattachFixedJoint(joint);
+        bool steered = joint != null && !joint.Enabled;
+        // Steered, the body floats as a velocity-held one does; the joint carries its weight otherwise.
+        rigid.UseGravity = !steered && usedGravity;
+        if (ApplyCorrectiveForce || steered)
             moveWithVelocity();
+        if (steered)
+            rotateWithVelocity();
+    }
+
+    private void ReattachFixedJoint(FixedJoint joint)
+    {
+        var position = GetGrabbersAveragedPosition();
+        if (StaticSweep.Crosses(Scene.Physics, Transform.Position, position))
+            return;
+        Transform.SetPositionAndRotation(position, GetGrabbersAveragedRotation());
+        rigid!.Velocity = rigid.AngularVelocity = Vector3.Zero;
+        joint.Enabled = true;
     }
 
     public virtual void UpdatePhysicsJoints()
@@ -476,7 +534,8 @@ public class Grabbable : Component
         }
         connectedJoint.RotationDriveMode = RotationDriveMode.Slerp;
 
-        bool settled = collisions.Count == 0 && lastNoCollisionSeconds >= SettledSeconds;
+        // Settled: no contacts for a moment, and no wall or table top between the object and the hand.
+        bool settled = !touching;
         bool oneHand = heldByGrabbers != null && heldByGrabbers.Count == 1;
         if (Scene.Time.Now < requestSpringTime || (oneHand && !settled))
         {
@@ -484,9 +543,11 @@ public class Grabbable : Component
                 CollisionAngularMotionX, CollisionAngularMotionY, CollisionAngularMotionZ);
             setPositionSpring(CollisionSpring, 5f);
             setSlerpDrive(CollisionSlerp, 5f);
+            AimJointDrive(connectedJoint, contact: true);
         }
         else
         {
+            AimJointDrive(connectedJoint, contact: false);
             SetAllMotions(connectedJoint, ConfigurableJointMotion.Limited);
             setPositionSpring(CollisionSpring, 10f);
             setSlerpDrive(CollisionSlerp, 10f);
@@ -578,12 +639,12 @@ public class Grabbable : Component
         var primary = GetPrimaryGrabber();
         if (GrabMechanic == GrabType.Precise)
         {
-            MoveBody(grabTransform.Position, grabTransform.Rotation);
+            MoveKinematic(grabTransform.Position, grabTransform.Rotation);
             return;
         }
         if (primary == null)
         {
-            MoveBody(GetGrabbersAveragedPosition(), Transform.Rotation);
+            MoveKinematic(GetGrabbersAveragedPosition(), Transform.Rotation);
             Transform.LocalRotation = grabTransform.LocalRotation;
             return;
         }
@@ -594,13 +655,32 @@ public class Grabbable : Component
         {
             Transform.LocalPosition = MathX.Lerp(Transform.LocalPosition, -GrabPositionOffset, t);
             Transform.LocalRotation = Quaternion.Normalize(Quaternion.Lerp(Transform.LocalRotation, grabTransform.LocalRotation, MathX.Clamp01(dt * 10f)));
+            if (rigid != null)
+                MoveKinematic(Transform.Position, Transform.Rotation);
         }
         else
         {
             var position = MathX.Lerp(Transform.Position, GetGrabbersAveragedPosition(), t);
             var rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, grabTransform.Rotation, MathX.Clamp01(dt * 20f)));
-            MoveBody(position, rotation);
+            MoveKinematic(position, rotation);
         }
+    }
+
+    /// <summary>
+    /// A kinematic body goes where it is put, through anything: the move is swept from the body's last pose and
+    /// stops at walls and table tops (sliding along them), so the object presses against them instead.
+    /// </summary>
+    private void MoveKinematic(Vector3 position, Quaternion rotation)
+    {
+        if (rigid != null && holdRadius > 0f)
+        {
+            var from = rigid.Position;
+            position = StaticSweep.NearSide(Scene.Physics, from, position, holdRadius);
+            // A parent hand carried the transform along already; the body moves on from where it was.
+            if (Vector3.DistanceSquared(Transform.Position, from) > 1e-12f)
+                Transform.Position = from;
+        }
+        MoveBody(position, rotation);
     }
 
     public virtual void UpdateVelocityPhysics()
@@ -628,10 +708,19 @@ public class Grabbable : Component
         }
     }
 
+    /// <summary>
+    /// Discrete for a kinematic body. A dynamic one uses continuous detection while it or its hand moves fast, and
+    /// its authored mode otherwise: continuous detection stops a slow body short of a surface it is steered onto, so
+    /// a held object would hover a centimetre or more above the table it is put on.
+    /// </summary>
     private void SetFollowCollisionMode()
     {
-        if (rigid != null)
-            rigid.CollisionDetection = rigid.IsKinematic ? CollisionDetectionMode.Discrete : CollisionDetectionMode.ContinuousDynamic;
+        if (rigid == null)
+            return;
+        float fast = ContinuousFlightSpeed * ContinuousFlightSpeed;
+        bool moving = rigid.Velocity.LengthSquared() >= fast || handSpeed * handSpeed >= fast;
+        rigid.CollisionDetection = rigid.IsKinematic ? CollisionDetectionMode.Discrete
+            : moving ? CollisionDetectionMode.ContinuousDynamic : initialCollisionMode;
     }
 
     private static void SetAllMotions(ConfigurableJoint joint, ConfigurableJointMotion motion) =>
@@ -653,10 +742,14 @@ public class Grabbable : Component
     {
         if (rigid == null)
             return;
-        var target = GetGrabbersAveragedPosition();
         var position = Transform.Position;
+        var target = HeldTarget(position);
+
+        float dt = Scene.Time.FixedDeltaTime;
+        // More than 1.5 / step per second would overshoot by more than half the gap each step (and diverge at 2).
+        float gain = MathF.Min(MoveVelocityForce * dt, 1.5f / dt);
         if (Vector3.Distance(position, target) > 0.002f)
-            rigid.Velocity = MathX.MoveTowards(rigid.Velocity, (target - position) * MoveVelocityForce * Scene.Time.FixedDeltaTime, 1f);
+            rigid.Velocity = MathX.MoveTowards(rigid.Velocity, (target - position) * gain, 1f);
         else
         {
             rigid.MovePosition(target);
@@ -664,7 +757,12 @@ public class Grabbable : Component
         }
     }
 
-    /// <summary>Steers the body's angular velocity toward the hands' rotation, or slerps there when free of contacts.</summary>
+    /// <summary>
+    /// Steers the body's angular velocity toward the hands' rotation, the short way round: a critically damped
+    /// approach in radians that settles in about 3 / <see cref="MoveAngularVelocityForce"/> seconds (0.033 s by
+    /// default) without overshoot at any physics step, capped at the body's maximum angular velocity. Errors below
+    /// a degree are closed at once. With <see cref="InstantMovement"/> and free of contacts it slerps there instead.
+    /// </summary>
     protected void rotateWithVelocity()
     {
         if (rigid == null)
@@ -679,25 +777,31 @@ public class Grabbable : Component
 
         var delta = MathX.Combine(target, Quaternion.Inverse(Transform.Rotation));
         ToAngleAxis(delta, out angle, out axis);
-        if (angle > 180f)
-            angle -= 360f;
         if (angle == 0f)
             return;
-        angularTarget = axis * angle * MoveAngularVelocityForce * dt;
-        angularMovement = MathX.MoveTowards(rigid.AngularVelocity, angularTarget, MoveAngularVelocityForce);
-        if (angularMovement.Length() > 0.05f)
-            rigid.AngularVelocity = angularMovement;
-        if (angle < 1f)
+        if (angle < RotationSnapDegrees)
         {
             rigid.MoveRotation(target);
             rigid.AngularVelocity = Vector3.Zero;
+            return;
         }
+        float error = angle * MathX.Deg2Rad;
+        // The error shrinks at the rate the body already turns about the axis.
+        float errorRate = -Vector3.Dot(rigid.AngularVelocity, axis);
+        float cap = float.IsFinite(rigid.MaxAngularVelocity) && rigid.MaxAngularVelocity > 0f ? rigid.MaxAngularVelocity : float.MaxValue;
+        float smoothTime = MoveAngularVelocityForce > 0f ? 3f / MoveAngularVelocityForce : 1f;
+        float next = MathX.SmoothDamp(error, 0f, ref errorRate, smoothTime, cap, dt);
+        angularTarget = axis * MathF.Min((error - next) / dt, cap);
+        angularMovement = angularTarget;
+        rigid.AngularVelocity = angularMovement;
     }
 
-    /// <summary>Angle in degrees within [0, 360) and unit axis of a rotation (the axis is +X for no rotation).</summary>
+    /// <summary>Angle in degrees within [0, 180] (the short way round) and unit axis of a rotation (+X for none).</summary>
     private static void ToAngleAxis(Quaternion q, out float degrees, out Vector3 rotationAxis)
     {
         q = MathX.Normalize(q);
+        if (q.W < 0f)
+            q = Quaternion.Negate(q);
         float w = Math.Clamp(q.W, -1f, 1f);
         degrees = 2f * MathF.Acos(w) * MathX.Rad2Deg;
         var v = new Vector3(q.X, q.Y, q.Z);
@@ -715,6 +819,119 @@ public class Grabbable : Component
         }
         else
             Transform.SetPositionAndRotation(position, rotation);
+    }
+
+    /// <summary>True when a wall or table top lies between the object and where the hands want it.</summary>
+    private bool PressesOnStaticGeometry()
+    {
+        if (holdRadius <= 0f || rigid == null || GrabPhysics == GrabPhysics.None)
+            return false;
+        var target = GetGrabbersAveragedPosition();
+        return StaticSweep.NearSide(Scene.Physics, Transform.Position, target, holdRadius) != target;
+    }
+
+    /// <summary>Where the hands want the object, or in front of the wall or table top that lies in the way.</summary>
+    private Vector3 HeldTarget(Vector3 position)
+    {
+        var target = GetGrabbersAveragedPosition();
+        return holdRadius > 0f && rigid != null ? StaticSweep.NearSide(Scene.Physics, position, target, holdRadius) : target;
+    }
+
+    /// <summary>
+    /// In contact mode the joint's drive aims in front of a wall or table top between the object and the hand,
+    /// so the spring rests the object against it instead of forcing it through; otherwise at the hand.
+    /// </summary>
+    private void AimJointDrive(ConfigurableJoint joint, bool contact)
+    {
+        var offset = Vector3.Zero;
+        var hand = GetPrimaryGrabber();
+        if (contact && hand != null)
+        {
+            var position = Transform.Position;
+            var worldOffset = HeldTarget(position) - GetGrabbersAveragedPosition();
+            var local = Vector3.Transform(worldOffset, Quaternion.Inverse(hand.Transform.Rotation));
+            // The drive's axes: the joint's axis, its secondary axis made square to it, and their cross product.
+            var x = joint.Axis.LengthSquared() > 1e-12f ? Vector3.Normalize(joint.Axis) : Vector3.UnitX;
+            var y = joint.SecondaryAxis - Vector3.Dot(joint.SecondaryAxis, x) * x;
+            y = y.LengthSquared() > 1e-12f ? Vector3.Normalize(y) : (MathF.Abs(x.Y) < 0.9f ? Vector3.Normalize(Vector3.UnitY - x.Y * x) : Vector3.Normalize(Vector3.UnitZ - x.Z * x));
+            var z = Vector3.Cross(x, y);
+            offset = new Vector3(Vector3.Dot(local, x), Vector3.Dot(local, y), Vector3.Dot(local, z));
+        }
+        joint.TargetPosition = offset;
+    }
+
+    /// <summary>Records the primary hand's pose for this step; true when there is none yet or the rig carried it away.</summary>
+    private bool TrackHand()
+    {
+        var hand = GetPrimaryGrabber();
+        if (hand == null)
+        {
+            handPoseKnown = false;
+            return true;
+        }
+        var t = hand.Transform;
+        float moved = Vector3.Distance(t.Position, lastHandPosition);
+        bool jumped = !handPoseKnown || moved > HandJumpDistance;
+        handSpeed = jumped ? 0f : moved / Scene.Time.FixedDeltaTime;
+        previousHandPosition = lastHandPosition;
+        previousHandRotation = lastHandRotation;
+        lastHandPosition = t.Position;
+        lastHandRotation = t.Rotation;
+        handPoseKnown = true;
+        return jumped;
+    }
+
+    /// <summary>
+    /// A joint pulls toward where the hand's body was at the start of the step, so alone it trails a moving hand by
+    /// several steps. Moving the object on with the hand first (its pose relative to the hand kept, and never across
+    /// static geometry) leaves the joint only the small error of the step.
+    /// </summary>
+    private void CarryWithHand()
+    {
+        if (rigid == null || rigid.IsKinematic)
+            return;
+        // Placed by other code since the last step (a lock around a rig move): it is where it belongs already.
+        if (Vector3.DistanceSquared(Transform.Position, rigid.Position) > 1e-10f)
+            return;
+        var turn = Quaternion.Normalize(lastHandRotation * Quaternion.Inverse(previousHandRotation));
+        var position = lastHandPosition + Vector3.Transform(Transform.Position - previousHandPosition, turn);
+        if (StaticSweep.Crosses(Scene.Physics, Transform.Position, position))
+            return;
+        Transform.SetPositionAndRotation(position, Quaternion.Normalize(turn * Transform.Rotation));
+    }
+
+    /// <summary>
+    /// A dynamic held object whose centre went into or through static geometry during the last step (a joint or a
+    /// steer pulling harder than the contact could push back) is put back where it was before that step.
+    /// </summary>
+    private void KeepOnNearSideOfStaticGeometry()
+    {
+        if (rigid == null || rigid.IsKinematic || GrabPhysics == GrabPhysics.None)
+            return;
+        if (!StaticSweep.Crosses(Scene.Physics, guardPosition, Transform.Position))
+            return;
+        Transform.Position = guardPosition;
+        rigid.Velocity = Vector3.Zero;
+    }
+
+    /// <summary>For two seconds after a drop, the body uses continuous collision detection whenever it is fast.</summary>
+    private void WatchFlight()
+    {
+        if (rigid == null || rigid.IsKinematic || initialCollisionMode != CollisionDetectionMode.Discrete)
+            return;
+        flyingContinuous = true;
+        watchFlightUntil = Scene.Time.Now + 2f;
+        KeepFastFlightContinuous();
+    }
+
+    private void KeepFastFlightContinuous()
+    {
+        if (!flyingContinuous || rigid == null)
+            return;
+        bool fast = !rigid.IsKinematic && rigid.Velocity.LengthSquared() >= ContinuousFlightSpeed * ContinuousFlightSpeed;
+        rigid.CollisionDetection = fast ? CollisionDetectionMode.ContinuousDynamic : initialCollisionMode;
+        if (!fast && Scene.Time.Now > watchFlightUntil)
+            flyingContinuous = false;
     }
 
     // ---- grab --------------------------------------------------------------------------------------
@@ -747,6 +964,10 @@ public class Grabbable : Component
     private void GrabWithFirstHand(Grabber grabbedBy)
     {
         ResetGrabbing();
+        handPoseKnown = false;
+        flyingContinuous = false;
+        guardPosition = Transform.Position;
+        holdRadius = StaticSweep.InnerRadius(col);
         primaryGrabOffset = GetClosestGrabPoint(grabbedBy);
         secondaryGrabOffset = null;
         ActiveGrabPoint = primaryGrabOffset.IsAlive() ? primaryGrabOffset.GetComponent<GrabPoint>() : null;
@@ -855,6 +1076,7 @@ public class Grabbable : Component
         if (rigid == null)
             return;
         var joint = grabbedBy.SceneObject.AddComponent<FixedJoint>();
+        heldFixedJoint = joint;
         joint.ConnectedBody = rigid;
         if (grabType == GrabType.Snap)
         {
@@ -941,6 +1163,7 @@ public class Grabbable : Component
         {
             connectedJoint.Anchor = Vector3.Zero;
             connectedJoint.ConnectedAnchor = Vector3.Zero;
+            connectedJoint.TargetPosition = Vector3.Zero;
             connectedJoint.ConnectedBody = null;
             connectedJoint = null;
         }
@@ -1008,6 +1231,7 @@ public class Grabbable : Component
             var angular = droppedBy.GetGrabberAveragedAngularVelocity() + (handBody?.AngularVelocity ?? Vector3.Zero);
             Release(velocity, angular);
         }
+        WatchFlight();
         return false;
     }
 

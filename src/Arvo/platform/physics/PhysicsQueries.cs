@@ -21,6 +21,7 @@ internal sealed class PhysicsQueries
     private readonly Comparison<RaycastHit> byDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
     private LayerMask mask;
     private bool hitTriggers;
+    private bool staticOnly;
 
     public PhysicsQueries(PhysicsWorld world)
     {
@@ -43,13 +44,15 @@ internal sealed class PhysicsQueries
         if (proxy is not RigidBodyShape shape)
             return false;
         var c = world.ColliderOf(shape);
-        return c != null && (!c.IsTrigger || hitTriggers) && mask.Contains(c.SceneObject.Layer);
+        return c != null && (!c.IsTrigger || hitTriggers) && mask.Contains(c.SceneObject.Layer)
+            && (!staticOnly || (c.AttachedRigidbody == null && c is not CharacterController));
     }
 
-    private void Begin(LayerMask layerMask, QueryTriggerInteraction triggerRule)
+    private void Begin(LayerMask layerMask, QueryTriggerInteraction triggerRule, bool onlyStatic = false)
     {
         world.Flush();
         mask = layerMask;
+        staticOnly = onlyStatic;
         hitTriggers = triggerRule == QueryTriggerInteraction.Collide || (triggerRule == QueryTriggerInteraction.UseGlobal && world.QueriesHitTriggers);
     }
 
@@ -64,12 +67,14 @@ internal sealed class PhysicsQueries
         return true;
     }
 
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, LayerMask layerMask, QueryTriggerInteraction triggers)
+    /// <summary>With <paramref name="onlyStatic"/>, only colliders without a rigid body (and not a character's capsule) count.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, LayerMask layerMask, QueryTriggerInteraction triggers,
+        bool onlyStatic = false)
     {
         hit = default;
         if (!ValidRay(origin, ref direction, ref maxDistance))
             return false;
-        Begin(layerMask, triggers);
+        Begin(layerMask, triggers, onlyStatic);
         if (!Tree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, rayFilter, rayStartsOutside, out var proxy, out var normal, out float lambda))
             return false;
         hit = new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToV(), Distance = lambda, Collider = world.ColliderOf((RigidBodyShape)proxy!)! };
@@ -114,12 +119,13 @@ internal sealed class PhysicsQueries
         return -1;
     }
 
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, LayerMask layerMask, QueryTriggerInteraction triggers)
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, LayerMask layerMask, QueryTriggerInteraction triggers,
+        bool onlyStatic = false)
     {
         hit = default;
         if (!ValidRay(origin, ref direction, ref maxDistance) || !float.IsFinite(radius) || radius <= 0f)
             return false;
-        Begin(layerMask, triggers);
+        Begin(layerMask, triggers, onlyStatic);
         var o = origin.ToJ();
         var d = direction.ToJ();
         if (!Tree.SweepCastSphere(radius, o, d, maxDistance, sweepFilter, sweepStartsClear, out var proxy, out _, out var onShape, out var normal, out float lambda))
