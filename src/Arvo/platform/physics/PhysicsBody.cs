@@ -261,7 +261,13 @@ internal sealed class PhysicsBody
         J.Restitution = wanted.Bounciness;
     }
 
-    private (float Friction, float Bounciness) Surface() => Colliders.Count > 0 ? ColliderSurfaces.Of(Colliders[0]) : (PhysicsWorld.DefaultFriction, 0f);
+    private (float Friction, float Bounciness) Surface()
+    {
+        if (Colliders.Count == 0)
+            return (PhysicsWorld.DefaultFriction, 0f);
+        var own = ColliderSurfaces.Of(Colliders[0]);
+        return (own.Friction, own.Bounciness);
+    }
 
     private Vector3 SolidCenter()
     {
