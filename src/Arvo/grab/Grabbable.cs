@@ -152,7 +152,6 @@ public class Grabbable : Component
     private Quaternion lastHandRotation = Quaternion.Identity, previousHandRotation = Quaternion.Identity;
     private float watchFlightUntil;
     private FixedJoint? heldFixedJoint;
-    private Vector3 guardPosition;
     private float holdRadius;
 
     // ---- derived properties ---------------------------------------------------------------------
@@ -304,8 +303,6 @@ public class Grabbable : Component
         // A held object is steered every step; asleep it would ignore the steering.
         rigid?.WakeUp();
         bool handJumped = TrackHand();
-        if (!handJumped)
-            KeepOnNearSideOfStaticGeometry();
         touching = collisions.Count > 0 || lastNoCollisionSeconds < SettledSeconds || PressesOnStaticGeometry();
         collisions.Clear();
         switch (GrabPhysics)
@@ -317,7 +314,6 @@ public class Grabbable : Component
         }
         if (!handJumped && !touching && GrabPhysics is GrabPhysics.PhysicsJoint or GrabPhysics.FixedJoint)
             CarryWithHand();
-        guardPosition = Transform.Position;
     }
 
     // ---- targets ---------------------------------------------------------------------------------
@@ -445,7 +441,9 @@ public class Grabbable : Component
         lastFlickTime = Scene.Time.Now;
         var target = hand.Transform.Position;
         float distance = Vector3.Distance(Transform.Position, target);
-        rigid.Velocity = GetVelocityToHitTargetByTime(Transform.Position, target, Scene.Physics.Gravity * 1.1f, FlickFlightTime(distance));
+        // Aimed under the gravity the body really falls with, so the arc ends in the hand.
+        var gravity = rigid.UseGravity && !rigid.IsKinematic ? Scene.Physics.Gravity : Vector3.Zero;
+        rigid.Velocity = GetVelocityToHitTargetByTime(Transform.Position, target, gravity, FlickFlightTime(distance));
     }
 
     /// <summary>Near objects fly faster so a short flick does not float.</summary>
@@ -458,11 +456,23 @@ public class Grabbable : Component
         return FlickSpeed;
     }
 
+    /// <summary>Distance from the hand at which a flicked object is caught, whatever the grip does.</summary>
+    public const float FlickCatchDistance = 0.1f;
+
+    /// <summary>
+    /// Waits for the flick; once flicked, the object is caught when it comes within <see cref="FlickCatchDistance"/>
+    /// of the hand (the grip, closed all along, no longer counts as fresh).
+    /// </summary>
     public virtual void CheckRemoteGrabFlick()
     {
         var hand = flyingTo;
         if (hand == null || input == null)
             return;
+        if (initiatedFlick && Vector3.Distance(Transform.Position, hand.Transform.Position) <= FlickCatchDistance)
+        {
+            hand.GrabGrabbable(this);
+            return;
+        }
         float spin = input.GetControllerAngularVelocity(hand.HandSide).Length();
         if (spin >= flickStartVelocity && Scene.Time.Now - lastFlickTime >= 0.1f)
             InitiateFlick();
@@ -777,8 +787,7 @@ public class Grabbable : Component
 
         var delta = MathX.Combine(target, Quaternion.Inverse(Transform.Rotation));
         ToAngleAxis(delta, out angle, out axis);
-        if (angle == 0f)
-            return;
+        // Also at no error: a body that arrived still turns until it is stopped.
         if (angle < RotationSnapDegrees)
         {
             rigid.MoveRotation(target);
@@ -821,12 +830,17 @@ public class Grabbable : Component
             Transform.SetPositionAndRotation(position, rotation);
     }
 
-    /// <summary>True when a wall or table top lies between the object and where the hands want it.</summary>
+    /// <summary>
+    /// True when a wall or table top lies between the object and where the hands want it, now or (at the hand's
+    /// pace) one step from now, so a joint lets go before it drags the object into the surface.
+    /// </summary>
     private bool PressesOnStaticGeometry()
     {
         if (holdRadius <= 0f || rigid == null || GrabPhysics == GrabPhysics.None)
             return false;
         var target = GetGrabbersAveragedPosition();
+        if (handPoseKnown)
+            target += lastHandPosition - previousHandPosition;
         return StaticSweep.NearSide(Scene.Physics, Transform.Position, target, holdRadius) != target;
     }
 
@@ -895,23 +909,8 @@ public class Grabbable : Component
             return;
         var turn = Quaternion.Normalize(lastHandRotation * Quaternion.Inverse(previousHandRotation));
         var position = lastHandPosition + Vector3.Transform(Transform.Position - previousHandPosition, turn);
-        if (StaticSweep.Crosses(Scene.Physics, Transform.Position, position))
-            return;
+        position = StaticSweep.NearSide(Scene.Physics, Transform.Position, position, holdRadius);
         Transform.SetPositionAndRotation(position, Quaternion.Normalize(turn * Transform.Rotation));
-    }
-
-    /// <summary>
-    /// A dynamic held object whose centre went into or through static geometry during the last step (a joint or a
-    /// steer pulling harder than the contact could push back) is put back where it was before that step.
-    /// </summary>
-    private void KeepOnNearSideOfStaticGeometry()
-    {
-        if (rigid == null || rigid.IsKinematic || GrabPhysics == GrabPhysics.None)
-            return;
-        if (!StaticSweep.Crosses(Scene.Physics, guardPosition, Transform.Position))
-            return;
-        Transform.Position = guardPosition;
-        rigid.Velocity = Vector3.Zero;
     }
 
     /// <summary>For two seconds after a drop, the body uses continuous collision detection whenever it is fast.</summary>
@@ -966,7 +965,6 @@ public class Grabbable : Component
         ResetGrabbing();
         handPoseKnown = false;
         flyingContinuous = false;
-        guardPosition = Transform.Position;
         holdRadius = StaticSweep.InnerRadius(col);
         primaryGrabOffset = GetClosestGrabPoint(grabbedBy);
         secondaryGrabOffset = null;
@@ -1124,6 +1122,7 @@ public class Grabbable : Component
         }
         flyingTo = null;
         remoteGrabbing = false;
+        initiatedFlick = false;
         collisions.Clear();
     }
 
@@ -1197,8 +1196,8 @@ public class Grabbable : Component
                 case TwoHandedDropMechanic.Drop:
                     if (SecondaryGrabbable.IsAlive() && SecondaryGrabbable.BeingHeld)
                         SecondaryGrabbable.DropItem(false, false);
-                    else if (heldByGrabbers.Count > 0)
-                        DropItem(heldByGrabbers[0], true, true);
+                    else
+                        LetGoOfRemainingHands();
                     break;
             }
         }
@@ -1233,6 +1232,22 @@ public class Grabbable : Component
         }
         WatchFlight();
         return false;
+    }
+
+    /// <summary>
+    /// The other hands let go as part of this one release: they are told and forgotten, and the release below runs
+    /// once (one <c>OnRelease</c>, one throw), where dropping from each hand in turn would run it for each.
+    /// </summary>
+    private void LetGoOfRemainingHands()
+    {
+        while (heldByGrabbers!.Count > 0)
+        {
+            var hand = heldByGrabbers[^1];
+            heldByGrabbers.RemoveAt(heldByGrabbers.Count - 1);
+            if (hand.HeldGrabbable == this)
+                hand.DidDrop();
+        }
+        secondaryGrabOffset = null;
     }
 
     /// <summary>The remaining hand becomes the only holder, keeping its hand model where it was on the object.</summary>
