@@ -1,15 +1,30 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace Arvo.Bench;
 
 public static class Program
 {
-    /// <summary>Benchmarks by BenchmarkDotNet; <c>held-objects</c> prints the held-object measurements instead.</summary>
-    public static void Main(string[] args)
+    /// <summary>
+    /// Benchmarks by BenchmarkDotNet; <c>held-objects</c> prints the held-object measurements, <c>scale</c> the scale
+    /// table, <c>paced</c> the paced runs of the grab scene instead.
+    /// </summary>
+    public static int Main(string[] args)
     {
-        if (args is ["held-objects"])
-            HeldObjectMeasurements.Run();
-        else
-            BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        switch (args.Length > 0 ? args[0] : "")
+        {
+            case "held-objects":
+                HeldObjectMeasurements.Run();
+                return 0;
+            case "scale":
+                return ScaleReport.Run(args[1..]);
+            case "paced":
+                return PacedRun.RunAll(args);
+            case "paced-once":
+                return PacedRun.Once(args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 20.0);
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return 0;
+        }
     }
 }

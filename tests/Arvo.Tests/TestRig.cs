@@ -1,5 +1,7 @@
 using System.Numerics;
 using Arvo.Platform;
+using Arvo.Platform.Animations;
+using Arvo.Platform.Content;
 using Arvo.Platform.Physics;
 using Arvo.Platform.Render;
 using Arvo.Platform.UI;
@@ -32,6 +34,9 @@ public enum RigParts
     /// <summary>The canvas and the VR UI system, found or made as the pointers find it, with the controllers as its pointers, right hand pointing.</summary>
     UIPointer = 32 | Canvas,
 
+    /// <summary>The skinned hand model in each hand, as the player-rig template has it: hand controller, poser, auto poser and animator.</summary>
+    HandModels = 64 | Hands,
+
     Grab = Hands,
     Player = Body | Floor,
 }
@@ -42,6 +47,7 @@ public enum RigParts
 /// 1.6 m up) and "LeftController"/"RightController" (at (∓0.3, 1, 0.3) m unless placed otherwise), with the parts
 /// asked for. The rig stands at the origin unless a start is given; frames are <see cref="PhysicsFrame"/> long
 /// (one physics step each) unless another length is given. Nothing is stepped until the test steps.
+/// <see cref="FromTemplate"/> instead instantiates the shipped template itself, with every part it has.
 /// </summary>
 public sealed class TestRig
 {
@@ -50,6 +56,9 @@ public sealed class TestRig
 
     /// <summary>A display frame at 60 Hz.</summary>
     public const float DisplayFrame = 1f / 60f;
+
+    /// <summary>Height of the simulated headset over the tracking floor in a template rig (m).</summary>
+    public const float HeadHeight = 1.6f;
 
     /// <summary>Layer of the rig's root, so ground rays on layer 0 miss the player's own capsule.</summary>
     public const int PlayerLayer = 8;
@@ -79,9 +88,18 @@ public sealed class TestRig
     public Grabber Left { get; } = null!;
     public Grabber Right { get; } = null!;
 
+    /// <summary>The hand models' controllers; null without <see cref="RigParts.HandModels"/>.</summary>
+    public HandController LeftHandController { get; private set; } = null!;
+    public HandController RightHandController { get; private set; } = null!;
+
     /// <summary>The player controller and the eye's fader; null without <see cref="RigParts.Body"/>.</summary>
     public ArvoPlayerController PlayerController { get; } = null!;
     public ScreenFader Fader { get; } = null!;
+
+    /// <summary>The template's locomotion, gravity and climbing; null in a rig built in code.</summary>
+    public SmoothLocomotion Locomotion { get; } = null!;
+    public PlayerGravity Gravity { get; } = null!;
+    public PlayerClimbing Climbing { get; } = null!;
 
     /// <summary>The canvas; null without <see cref="RigParts.Canvas"/>.</summary>
     public Canvas Canvas { get; } = null!;
@@ -118,6 +136,11 @@ public sealed class TestRig
             Left = AddHand(LeftController, ControllerHand.Left);
             Right = AddHand(RightController, ControllerHand.Right);
         }
+        if (Has(RigParts.HandModels))
+        {
+            LeftHandController = AddHandModel<HandController>(ControllerHand.Left);
+            RightHandController = AddHandModel<HandController>(ControllerHand.Right);
+        }
         if (Has(RigParts.Body))
         {
             eye.Tag = Camera.MainCameraTag;
@@ -137,6 +160,58 @@ public sealed class TestRig
             UISystem.RightPointerTransform = RightController;
             UISystem.UpdateControllerHand(ControllerHand.Right);
         }
+    }
+
+    /// <summary>
+    /// The shipped player-rig template in a scene built in code: an input bridge, the rig standing at
+    /// <paramref name="feet"/> (a rigid-body rig drops there from 0.75 m), the simulated headset
+    /// <see cref="HeadHeight"/> over the tracking floor and the controllers at (∓0.2, 1.2, 0.3) m, and a floor
+    /// (layer 0, which the rig's ground checks see) unless asked otherwise. <paramref name="locomotion"/> is the
+    /// chosen locomotion, so with smooth locomotion a rigid-body rig builds itself in the first frame.
+    /// </summary>
+    public static TestRig FromTemplate(Vector3 feet, bool rigidBody = false,
+        LocomotionType locomotion = LocomotionType.SmoothLocomotion, bool floor = true) => new(feet, rigidBody, locomotion, floor);
+
+    private TestRig(Vector3 feet, bool rigidBody, LocomotionType locomotion, bool floor)
+    {
+        Parts = RigParts.Hands | RigParts.Body | (floor ? RigParts.Floor : 0);
+        Frame = PhysicsFrame;
+        Scene = new Scene("Template rig");
+        Xr = Scene.Devices.Simulate();
+        Xr.Headset.SetPose(new Vector3(0f, HeadHeight, 0f), Quaternion.Identity);
+        Xr.LeftController.SetPose(new Vector3(-0.2f, 1.2f, 0.3f), Quaternion.Identity);
+        Xr.RightController.SetPose(new Vector3(0.2f, 1.2f, 0.3f), Quaternion.Identity);
+        // The template's body is 1.5 m tall about its origin until the first frame sizes it about its feet.
+        var origin = feet + new Vector3(0f, 0.751f, 0f);
+        SceneFile.LoadText(Scene, $$"""
+        { "objects": [
+            { "id": "input", "name": "InputBridge", "components": [ { "type": "InputBridge" } ] },
+            { "id": "player", "template": "PlayerRig", "position": [{{origin.X}}, {{origin.Y}}, {{origin.Z}}] }
+        ] }
+        """, "template rig");
+        Input = Scene.FindFirst<InputBridge>()!;
+        PlayerController = Scene.FindFirst<ArvoPlayerController>()!;
+        Root = PlayerController.SceneObject;
+        TrackingSpace = PlayerController.TrackingSpace!;
+        CameraRig = PlayerController.CameraRig!;
+        Head = PlayerController.CenterEyeAnchor!;
+        Fader = Head.SceneObject.GetComponent<ScreenFader>()!;
+        Locomotion = Scene.FindFirst<SmoothLocomotion>()!;
+        Gravity = Scene.FindFirst<PlayerGravity>()!;
+        Climbing = Scene.FindFirst<PlayerClimbing>()!;
+        foreach (var grabber in Scene.FindAll<Grabber>())
+            if (grabber.HandSide == ControllerHand.Left)
+                Left = grabber;
+            else
+                Right = grabber;
+        LeftController = Left.Transform.Parent!;
+        RightController = Right.Transform.Parent!;
+        // Smooth locomotion builds the rigid body with its feet at the origin: that rig first falls 0.75 m.
+        if (rigidBody)
+            Locomotion.ControllerType = PlayerControllerType.Rigidbody;
+        Scene.FindFirst<LocomotionManager>()!.DefaultLocomotion = locomotion;
+        if (floor)
+            AddBox("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
     }
 
     /// <summary>A rig whose first frame has run, so its components have started (grab tests begin here).</summary>
@@ -189,6 +264,44 @@ public sealed class TestRig
         return grabber;
     }
 
+    private static readonly string[][] fingerJoints =
+    [
+        ["thumb-metacarpal", "thumb-phalanx-proximal", "thumb-phalanx-distal", "thumb-tip"],
+        ["index-finger-metacarpal", "index-finger-phalanx-proximal", "index-finger-phalanx-intermediate", "index-finger-phalanx-distal", "index-finger-tip"],
+        ["middle-finger-metacarpal", "middle-finger-phalanx-proximal", "middle-finger-phalanx-intermediate", "middle-finger-phalanx-distal", "middle-finger-tip"],
+        ["ring-finger-metacarpal", "ring-finger-phalanx-proximal", "ring-finger-phalanx-intermediate", "ring-finger-phalanx-distal", "ring-finger-tip"],
+        ["pinky-finger-metacarpal", "pinky-finger-phalanx-proximal", "pinky-finger-phalanx-intermediate", "pinky-finger-phalanx-distal", "pinky-finger-tip"],
+    ];
+
+    /// <summary>
+    /// Puts the skinned hand into a hand's model transform the way the player-rig template does (the left one is the
+    /// right model mirrored), with a hand controller of type <typeparamref name="T"/> on the model transform.
+    /// </summary>
+    public T AddHandModel<T>(ControllerHand side) where T : HandController, new()
+    {
+        var grabber = Hand(side);
+        var model = grabber.HandsGraphics!.SceneObject;
+        model.SetActive(false);
+        var controller = model.AddComponent<T>();
+        controller.grabber = grabber;
+        var hand = Scene.CreateObject(side + "Hand", model);
+        hand.Transform.SetLocalPositionAndRotation(new Vector3(side == ControllerHand.Left ? -0.02f : 0.02f, 0.0193f, -0.0235f),
+            new Quaternion(0f, 0.8660254f, -0.5f, 0f));
+        if (side == ControllerHand.Left)
+            hand.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        hand.AddComponent<ModelInstance>().Model = Assets.Load<Model>("hand-right");
+        hand.AddComponent<BoneChains>().Chains = fingerJoints.Select(f => "wrist/" + string.Join('/', f)).ToArray();
+        var joints = hand.AddComponent<HandJoints>();
+        (joints.Thumb, joints.Index, joints.Middle, joints.Ring, joints.Pinky) = (fingerJoints[0], fingerJoints[1], fingerJoints[2], fingerJoints[3], fingerJoints[4]);
+        hand.AddComponent<HandPoser>();
+        var auto = hand.AddComponent<AutoPoser>();
+        auto.OpenHandPose = Assets.Load<HandPose>("Open");
+        auto.ClosedHandPose = Assets.Load<HandPose>("Fist");
+        hand.AddComponent<Animator>().Controller = Assets.Load<AnimatorController>("Hand");
+        model.SetActive(true);
+        return controller;
+    }
+
     /// <summary>A static box collider (no body), as floors, walls and steps are.</summary>
     public SceneObject AddBox(string name, Vector3 position, Vector3 size, Quaternion? rotation = null, int layer = 0)
     {
@@ -218,6 +331,29 @@ public sealed class TestRig
         return g;
     }
 
+    // ---- the body ---------------------------------------------------------------------------------
+
+    public CharacterController? Character => Scene.FindFirst<CharacterController>();
+
+    public RigidBody? Rigid => PlayerController.GetComponent<RigidBody>();
+
+    /// <summary>The lowest point of the body: the capsule's bottom, or the rigid-body rig's origin (its foot sphere's bottom).</summary>
+    public float Feet
+    {
+        get
+        {
+            var character = Character;
+            if (character != null && character.Enabled)
+                return character.Transform.Position.Y + character.Center.Y - character.Height * 0.5f;
+            return PlayerController.Transform.Position.Y - 0.001f;
+        }
+    }
+
+    public Vector3 Body => PlayerController.Transform.Position;
+
+    /// <summary>Frames of <see cref="PhysicsFrame"/> in <paramref name="seconds"/>.</summary>
+    public static int Frames(float seconds) => (int)MathF.Round(seconds / PhysicsFrame);
+
     // ---- hands and devices --------------------------------------------------------------------------
 
     public Grabber Hand(ControllerHand side) => side == ControllerHand.Left ? Left : Right;
@@ -238,6 +374,9 @@ public sealed class TestRig
     public void LeftStick(Vector2 value) => Xr.LeftController.Set(CommonUsages.Primary2DAxis, value);
 
     public void RightStick(Vector2 value) => Xr.RightController.Set(CommonUsages.Primary2DAxis, value);
+
+    /// <summary>Puts a simulated controller at a point of the tracking space (for rigs whose controllers are tracked).</summary>
+    public void PlaceController(ControllerHand side, Vector3 local) => Device(side).SetPose(local, Quaternion.Identity);
 
     /// <summary>Places the hand's controller (and so its grabber) at a world position.</summary>
     public void MoveHand(ControllerHand side, Vector3 position) => Controller(side).Position = position;

@@ -1650,15 +1650,23 @@ public class Grabbable : Component
     /// </summary>
     private void UpdateRigMoveListeners(bool add, bool withLocomotion)
     {
-        PlayerTeleport.BeforeTeleportListeners.Change(new PlayerTeleport.OnBeforeTeleportAction(LockForTurnOrTeleport), add);
-        PlayerTeleport.AfterTeleportListeners.Change(new PlayerTeleport.OnAfterTeleportAction(UnlockAfterRigMove), add);
-        PlayerRotation.BeforeRotateListeners.Change(new PlayerRotation.OnBeforeRotateAction(LockForTurnOrTeleport), add);
-        PlayerRotation.AfterRotateListeners.Change(new PlayerRotation.OnAfterRotateAction(UnlockAfterRigMove), add);
+        // The delegates are made once, so grabbing and releasing again and again allocates nothing.
+        PlayerTeleport.BeforeTeleportListeners.Change(beforeTeleport ??= LockForTurnOrTeleport, add);
+        PlayerTeleport.AfterTeleportListeners.Change(afterTeleport ??= UnlockAfterRigMove, add);
+        PlayerRotation.BeforeRotateListeners.Change(beforeRotate ??= LockForTurnOrTeleport, add);
+        PlayerRotation.AfterRotateListeners.Change(afterRotate ??= UnlockAfterRigMove, add);
         if (!withLocomotion)
             return;
-        SmoothLocomotion.BeforeMoveListeners.Change(new SmoothLocomotion.OnBeforeMoveAction(LockForLocomotion), add);
-        SmoothLocomotion.AfterMoveListeners.Change(new SmoothLocomotion.OnAfterMoveAction(UnlockAfterRigMove), add);
+        SmoothLocomotion.BeforeMoveListeners.Change(beforeMove ??= LockForLocomotion, add);
+        SmoothLocomotion.AfterMoveListeners.Change(afterMove ??= UnlockAfterRigMove, add);
     }
+
+    private PlayerTeleport.OnBeforeTeleportAction? beforeTeleport;
+    private PlayerTeleport.OnAfterTeleportAction? afterTeleport;
+    private PlayerRotation.OnBeforeRotateAction? beforeRotate;
+    private PlayerRotation.OnAfterRotateAction? afterRotate;
+    private SmoothLocomotion.OnBeforeMoveAction? beforeMove;
+    private SmoothLocomotion.OnAfterMoveAction? afterMove;
 
     /// <summary>
     /// The rig's events reach every scene that runs on this thread; a move is this object's only when its own

@@ -30,7 +30,7 @@ public class SmoothLocomotion : Component
     public PlayerControllerType ControllerType = PlayerControllerType.CharacterController;
     /// <summary>Forward and backward speed at full stick (m/s).</summary>
     public float MovementSpeed = 1.25f;
-    /// <summary>Rigid body: factor from stick direction to target velocity.</summary>
+    /// <summary>Kept for scene data: the rigid body steers straight to the stick's velocity, as the character controller walks.</summary>
     public float MovementForce = 500f;
     /// <summary>Rigid body: horizontal speed cap (m/s).</summary>
     public float MaxHorizontalVelocity = 5f;
@@ -137,6 +137,7 @@ public class SmoothLocomotion : Component
         {
             MoveRigidCharacter();
             GroundContacts = 0;
+            steepNormals = Vector3.Zero;
         }
     }
 
@@ -196,12 +197,13 @@ public class SmoothLocomotion : Component
         }
     }
 
+    /// <summary>Leaves the ground at <see cref="JumpForce"/> m/s upward, keeping the walking velocity.</summary>
     public virtual void DoRigidBodyJump()
     {
         if (!playerRigid.IsAlive() || Scene.Time.Now - lastJumpTime <= JumpCooldown)
             return;
         var velocity = playerRigid.Velocity;
-        playerRigid.AddForce(new Vector3(velocity.X, JumpForce, velocity.Z), ForceMode.VelocityChange);
+        playerRigid.Velocity = velocity with { Y = JumpForce };
         lastJumpTime = Scene.Time.Now;
     }
 
@@ -248,33 +250,34 @@ public class SmoothLocomotion : Component
     /// <summary>Kept for subclasses that move a rigid body to a point; does nothing here.</summary>
     public virtual void MoveRigidCharacter(Vector3 moveTo) { }
 
-    /// <summary>The physics step of the rigid-body player: steer toward the stick's velocity, with drags and caps.</summary>
+    /// <summary>
+    /// The physics step of the rigid-body player: steer toward the stick's velocity (up to <see cref="MovementSpeed"/>
+    /// at full stick, as the character controller walks; a step changes it by at most 10 m/s); step up onto ledges up
+    /// to <see cref="StepHeight"/>; then drags, and the speed caps on the velocity that results.
+    /// </summary>
     public virtual void MoveRigidCharacter()
     {
         if (!playerRigid.IsAlive())
             return;
-        var direction = Heading.TransformDirection(new Vector3(movementX, movementY, movementZ));
-        var target = direction * MovementForce;
+        var target = Heading.TransformDirection(new Vector3(movementX, movementY, movementZ));
         var velocity = playerRigid.Velocity;
-        var change = target - velocity;
         bool recentJump = Scene.Time.Now - lastJumpTime < JumpSettleTime;
 
         if (!IsGrounded())
         {
             playerRigid.Drag = AirDrag;
-            if (!recentJump && AirControl)
-                playerRigid.AddForce(new Vector3(target.X * AirControlSpeed, 0f, target.Z * AirControlSpeed), ForceMode.Acceleration);
+            // Steering in the air as the character controller does: the stick's velocity, momentum kept without it.
+            if (!recentJump && AirControl && target.Length() > 0.001f)
+                velocity = Steer(velocity, target * AirControlSpeed, velocity.Y);
         }
         else if (!recentJump)
         {
-            if (direction.Length() > 0.001f)
+            if (target.Length() > 0.001f)
             {
-                SetFootMaterial(MovementMaterial);
+                SetFootMaterial(MovementMaterial ?? Frictionless);
                 playerRigid.Drag = MovementDrag;
-                playerRigid.AddForce(new Vector3(
-                    Math.Clamp(change.X, -MaxHorizontalVelocityChange, MaxHorizontalVelocityChange),
-                    change.Y,
-                    Math.Clamp(change.Z, -MaxHorizontalVelocityChange, MaxHorizontalVelocityChange)), ForceMode.VelocityChange);
+                velocity = Steer(velocity, AlongSteepSurfaces(target), target.Y);
+                StepUp(new Vector3(target.X, 0f, target.Z));
             }
             else
             {
@@ -283,7 +286,6 @@ public class SmoothLocomotion : Component
             }
         }
 
-        velocity = playerRigid.Velocity;
         var horizontal = new Vector2(velocity.X, velocity.Z);
         if (horizontal.Length() > MaxHorizontalVelocity)
         {
@@ -295,6 +297,50 @@ public class SmoothLocomotion : Component
         if (velocity != playerRigid.Velocity)
             playerRigid.Velocity = velocity;
     }
+
+    /// <summary>The horizontal velocity changed toward the target's by at most 10 m/s on each axis, with a new vertical speed.</summary>
+    private static Vector3 Steer(Vector3 velocity, Vector3 target, float vertical) => new(
+        velocity.X + Math.Clamp(target.X - velocity.X, -MaxHorizontalVelocityChange, MaxHorizontalVelocityChange),
+        vertical,
+        velocity.Z + Math.Clamp(target.Z - velocity.Z, -MaxHorizontalVelocityChange, MaxHorizontalVelocityChange));
+
+    /// <summary>While moving, the foot sphere slides without friction unless a material is given: the legs set the speed.</summary>
+    private static readonly PhysicsMaterial Frictionless =
+        new() { Name = "Frictionless", DynamicFriction = 0f, StaticFriction = 0f, FrictionCombine = PhysicsMaterialCombine.Minimum };
+
+    /// <summary>
+    /// A ledge ahead whose top is at most <see cref="StepHeight"/> above the feet, with room above it, lifts the body
+    /// onto it (the foot sphere alone would stop at any edge higher than its radius).
+    /// </summary>
+    protected virtual void StepUp(Vector3 heading)
+    {
+        float speed = heading.Length();
+        if (speed < 0.001f || StepHeight <= 0f || !playerController.IsAlive())
+            return;
+        var direction = heading / speed;
+        var feet = Transform.Position;
+        var up = Vector3.UnitY;
+        float reach = (playerSphere.IsAlive() ? playerSphere.Radius : 0.08f) + StepProbeAhead;
+        var layers = playerController.GroundedLayers;
+        // Something in the way at the feet...
+        if (!Scene.Physics.Raycast(feet + up * StepProbeLow, direction, out _, reach, layers, QueryTriggerInteraction.Ignore))
+            return;
+        // ...but not above the highest step...
+        if (Scene.Physics.Raycast(feet + up * (StepHeight + ContactAllowance + StepProbeLow), direction, out _, reach, layers, QueryTriggerInteraction.Ignore))
+            return;
+        // ...and a top to stand on.
+        var above = feet + direction * reach + up * (StepHeight + ContactAllowance + StepProbeLow);
+        if (!Scene.Physics.Raycast(above, -up, out var top, StepHeight + ContactAllowance + StepProbeLow, layers, QueryTriggerInteraction.Ignore))
+            return;
+        // A body at rest sinks up to about a centimetre into its ground, which is no part of the step.
+        float rise = top.Point.Y - feet.Y;
+        if (rise <= StepProbeLow * 0.5f || rise > StepHeight + ContactAllowance)
+            return;
+        playerRigid!.Position = playerRigid.Position + up * (rise + StepClearance);
+    }
+
+    /// <summary>How far past the foot sphere a step is looked for, how high the lowest probe runs, and the gap left over a step (m).</summary>
+    private const float StepProbeAhead = 0.05f, StepProbeLow = 0.01f, StepClearance = 0.002f, ContactAllowance = 0.015f;
 
     private void SetFootMaterial(PhysicsMaterial? material)
     {
@@ -406,6 +452,22 @@ public class SmoothLocomotion : Component
                 SurfaceHeight = 0f;
             if (SurfaceHeight <= StepHeight || SurfaceAngle <= MaxSlopeAngle)
                 GroundContacts++;
+            if (SurfaceAngle > MaxSlopeAngle)
+                steepNormals += contact.Normal with { Y = 0f };
         }
+    }
+
+    /// <summary>Horizontal parts of the normals of walls and too-steep slopes touched since the last physics step.</summary>
+    private Vector3 steepNormals;
+
+    /// <summary>The stick's velocity less its push into walls and slopes steeper than <see cref="MaxSlopeAngle"/>, which are not climbed.</summary>
+    private Vector3 AlongSteepSurfaces(Vector3 target)
+    {
+        float length = steepNormals.Length();
+        if (length < 1e-5f)
+            return target;
+        var away = steepNormals / length;
+        float into = Vector3.Dot(target, away);
+        return into < 0f ? target - into * away : target;
     }
 }

@@ -24,6 +24,7 @@ public class DependencyGuardTests
         ["hands"] = ["input", "tools", "grab", "player"],
         ["controls"] = ["input", "tools", "grab", "player", "hands", "ui"],
         ["weapons"] = ["input", "tools", "grab", "player", "hands", "ui", "controls"],
+        ["experience"] = ["input", "tools", "grab", "player", "hands", "ui", "controls"],
     };
 
     /// <summary>The hands types grab may use: pose data, not the hand's behaviour.</summary>

@@ -425,4 +425,31 @@ public class SnapZoneTests
         Assert.Equal(2, output.Played.Count);
         Assert.All(output.Played, p => Assert.Equal((ZoneAt, 0.75f, 1f), (p.Position, p.Volume, p.SpatialBlend)));
     }
+
+    [Fact]
+    public void TheZonesRingGrowsAndBrightensWhileAnObjectIsReadyToSnap()
+    {
+        var zone = AddZone();
+        var ring = rig.Scene.CreateObject("Ring", zone.SceneObject);
+        ring.SetActive(false);
+        ring.AddComponent<Arvo.Platform.UI.RectTransform>();
+        ring.AddComponent<Arvo.Platform.UI.Canvas>();
+        var scaler = ring.AddComponent<Arvo.Platform.UI.CanvasScaler>();
+        scaler.DynamicPixelsPerUnit = 1000f;
+        var text = ring.AddComponent<Arvo.Platform.UI.Text>();
+        ring.AddComponent<SnapZoneRingHelper>().Snap = zone;
+        ring.SetActive(true);
+        rig.Step(2);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), text.Color);
+        Assert.Equal(1000f, scaler.DynamicPixelsPerUnit);
+
+        Carry(Item(), ZoneAt);
+        Assert.Equal(Color.White, text.Color);
+        Assert.Equal(800f, scaler.DynamicPixelsPerUnit, 1); // eased there at 50 x frame time per frame
+
+        Grip(ControllerHand.Right, false);
+        rig.Step(10);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), text.Color); // full: no longer a valid snap
+        Assert.Equal(1000f, scaler.DynamicPixelsPerUnit, 1);
+    }
 }

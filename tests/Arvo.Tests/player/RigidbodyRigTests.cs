@@ -76,9 +76,9 @@ public class RigidbodyRigTests
             Assert.True(horizontal <= locomotion.MaxHorizontalVelocity + 0.01f, $"{horizontal} m/s in frame {frame}");
         }
 
-        Assert.True(body.Velocity.Z > 0.9f * locomotion.MaxHorizontalVelocity, "walks at full stick");
+        Assert.True(body.Velocity.Z > 0.95f * locomotion.MovementSpeed, "walks at full stick");
         Assert.InRange(body.Position.Y, -0.02f, 0.02f);
-        Assert.InRange(body.Position.Z, 8f, 10.01f);
+        Assert.InRange(body.Position.Z, 0.95f * 2f * locomotion.MovementSpeed, 2f * locomotion.MovementSpeed + 0.01f);
     }
 
     [Fact]

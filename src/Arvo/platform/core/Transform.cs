@@ -19,6 +19,9 @@ public sealed class Transform : Component
     private Quaternion worldRotation = Quaternion.Identity;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
 
+    /// <summary>Set by physics on transforms that carry a body or a collider: their changes are reported to it.</summary>
+    internal bool PhysicsWatched;
+
     /// <summary>Set whenever this transform or an ancestor changes; whoever watches it clears it.</summary>
     public bool HasChanged { get; set; } = true;
 
@@ -318,8 +321,10 @@ public sealed class Transform : Component
     {
         worldDirty = true;
         HasChanged = true;
-        foreach (var child in children)
-            child.MarkDirty();
+        if (PhysicsWatched)
+            Scene.Physics.TransformChanged(this);
+        for (int i = 0; i < children.Count; i++)
+            children[i].MarkDirty();
     }
 
     private void Refresh()

@@ -10,7 +10,10 @@ internal static class BodyConfiguration
     public static void Apply(PhysicsBody body, float stepSeconds, bool force)
     {
         var rb = body.Component!;
+        bool wasMixed = body.MixedSurfaces;
         var surface = ColliderSurfaces.OfBody(body, out body.MixedSurfaces);
+        if (body.MixedSurfaces != wasMixed)
+            body.World.CountMixedSurfaces(body.MixedSurfaces ? 1 : -1);
         var wanted = new BodySettings(rb.Mass, rb.Drag, rb.AngularDrag, rb.UseGravity, rb.IsKinematic, rb.Constraints,
             rb.CollisionDetection, surface.Friction, surface.Bounciness, stepSeconds);
         if (!force && wanted == rb.AppliedSettings)

@@ -18,9 +18,18 @@ public abstract class Collider : Component
     internal readonly List<RigidBodyShape> Shapes = new();
     internal PhysicsBody? Body;
     internal bool Registered;
+
+    /// <summary>Queued to be bound at the next flush.</summary>
+    internal bool PendingBind;
+
+    /// <summary>Where the collider sits in the world's list of triggers; -1 when it is not there.</summary>
+    internal int TriggerIndex = -1;
     internal GeometryKey AppliedGeometry;
     internal (Vector3, Quaternion) AppliedPlacement;
     internal long Id;
+
+    /// <summary>The contact and trigger pairs this collider is in, each knowing its place here.</summary>
+    internal readonly List<ColliderPair> Pairs = new();
 
     /// <summary>The parent the collider's transform had when it was put on its body, to notice re-parenting.</summary>
     internal Transform? BoundParent;

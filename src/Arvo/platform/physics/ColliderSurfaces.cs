@@ -5,8 +5,9 @@ namespace Arvo.Platform.Physics;
 /// <summary>
 /// Friction and bounciness per collider. The library keeps one surface per body and, when a contact begins, combines
 /// the two bodies' values (the larger of each). A body whose colliders carry different materials would so touch
-/// everything with one of them; before each step's solve, the contacts of such bodies get the larger of the two
-/// touching colliders' own values instead. Bodies whose colliders agree cost nothing here.
+/// everything with one of them; before each step's solve, the contacts of such bodies, and of bodies whose materials
+/// combine friction in another way, get the combination of the two touching colliders' own values instead. Other
+/// bodies cost nothing here.
 /// </summary>
 internal sealed class ColliderSurfaces
 {
@@ -14,7 +15,7 @@ internal sealed class ColliderSurfaces
     private readonly World jitter;
     private bool pending;
 
-    /// <summary>Bodies with colliders of different surfaces, counted afresh in each step.</summary>
+    /// <summary>Bodies with colliders of different surfaces, kept up to date as bodies' settings are applied.</summary>
     public int MixedBodies;
 
     public ColliderSurfaces(PhysicsWorld world, World jitter)
@@ -43,27 +44,39 @@ internal sealed class ColliderSurfaces
                 continue;
             var sa = Of(a);
             var sb = Of(b);
-            cd.Friction = MathF.Max(sa.Friction, sb.Friction);
+            cd.Friction = Combine(sa.Friction, sb.Friction, (PhysicsMaterialCombine)Math.Min((int)sa.Combine, (int)sb.Combine));
             cd.Restitution = MathF.Max(sa.Bounciness, sb.Bounciness);
         }
     }
 
-    /// <summary>A collider's own friction and bounciness: its material's, else the defaults (0.6, no bounce); bad values made safe.</summary>
-    public static (float Friction, float Bounciness) Of(Collider c)
+    private static float Combine(float a, float b, PhysicsMaterialCombine how) => how switch
+    {
+        PhysicsMaterialCombine.Minimum => MathF.Min(a, b),
+        PhysicsMaterialCombine.Multiply => a * b,
+        PhysicsMaterialCombine.Average => (a + b) * 0.5f,
+        _ => MathF.Max(a, b),
+    };
+
+    /// <summary>A collider's own friction, bounciness and way of combining: its material's, else the defaults (0.6, no bounce); bad values made safe.</summary>
+    public static (float Friction, float Bounciness, PhysicsMaterialCombine Combine) Of(Collider c)
     {
         var material = c.Material;
         if (material == null)
-            return (PhysicsWorld.DefaultFriction, 0f);
+            return (PhysicsWorld.DefaultFriction, 0f, PhysicsMaterialCombine.Maximum);
         float friction = float.IsFinite(material.DynamicFriction) ? MathF.Max(0f, material.DynamicFriction) : PhysicsWorld.DefaultFriction;
         float bounciness = float.IsFinite(material.Bounciness) ? Math.Clamp(material.Bounciness, 0f, 1f) : 0f;
-        return (friction, bounciness);
+        var combine = Enum.IsDefined(material.FrictionCombine) ? material.FrictionCombine : PhysicsMaterialCombine.Maximum;
+        return (friction, bounciness, combine);
     }
 
-    /// <summary>The surface a body shows as a whole (its first solid collider's) and whether its solid colliders differ.</summary>
+    /// <summary>
+    /// The surface a body shows as a whole (its first solid collider's), and whether its contacts need mixing: its solid
+    /// colliders differ, or one combines friction other than by the larger value.
+    /// </summary>
     public static (float Friction, float Bounciness) OfBody(PhysicsBody body, out bool mixed)
     {
         mixed = false;
-        var surface = (PhysicsWorld.DefaultFriction, 0f);
+        var surface = (PhysicsWorld.DefaultFriction, 0f, PhysicsMaterialCombine.Maximum);
         bool first = true;
         var colliders = body.Colliders;
         for (int i = 0; i < colliders.Count; i++)
@@ -72,6 +85,8 @@ internal sealed class ColliderSurfaces
             if (c.IsTrigger)
                 continue;
             var own = Of(c);
+            if (own.Combine != PhysicsMaterialCombine.Maximum)
+                mixed = true;
             if (first)
             {
                 surface = own;
@@ -80,6 +95,6 @@ internal sealed class ColliderSurfaces
             else if (own != surface)
                 mixed = true;
         }
-        return surface;
+        return (surface.Item1, surface.Item2);
     }
 }

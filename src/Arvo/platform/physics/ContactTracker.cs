@@ -1,12 +1,15 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 
 namespace Arvo.Platform.Physics;
 
 /// <summary>
-/// Reads the library's contact manifolds after each step and raises collision enter, stay and exit on both sides.
-/// Pairs of sleeping bodies persist without stay reports, so a body at rest does not see a false exit.
+/// Reads the library's active contact manifolds after each step and raises collision enter, stay and exit on both
+/// sides. Pairs of sleeping bodies persist without stay reports, so a body at rest does not see a false exit, and
+/// cost nothing per step: the library's sleeping contacts are not read, and a pair set aside is checked again once
+/// the library wakes one of its bodies.
 /// </summary>
 internal sealed class ContactTracker : PairTracker
 {
@@ -33,7 +36,24 @@ internal sealed class ContactTracker : PairTracker
         this.world = world;
         this.jitter = jitter;
         jitter.PostSubStep += SumImpulses;
+        jitter.IslandActivated += WakePairs;
     }
+
+    private void WakePairs(Island island)
+    {
+        foreach (var j in island.Bodies)
+        {
+            if (j.Tag is not PhysicsBody body)
+                continue;
+            var colliders = body.Colliders;
+            for (int i = 0; i < colliders.Count; i++)
+                Wake(colliders[i]);
+        }
+    }
+
+    protected override bool Sleeps(ColliderPair pair) => !IsAwake(pair.A.Body) && !IsAwake(pair.B.Body);
+
+    private static bool IsAwake(PhysicsBody? body) => body == null || body.J.IsActive;
 
     /// <summary>Call before the library steps.</summary>
     public void BeginImpulses() => impulseCount = -1;
@@ -65,7 +85,6 @@ internal sealed class ContactTracker : PairTracker
         BeginStep();
         var data = jitter.RawData;
         Read(data.ActiveContacts, awake: true);
-        Read(data.InactiveContacts, awake: false);
         FinishStep();
     }
 

@@ -19,7 +19,29 @@ internal sealed class PhysicsBody
     public readonly int Depth;
     public readonly long Id = Interlocked.Increment(ref nextId);
     private static long nextId;
-    public bool ShapesDirty = true;
+    public readonly PhysicsWorld World;
+    private bool shapesDirty = true;
+
+    /// <summary>Where the body sits in its world's list of bodies or of statics, for removal in constant time.</summary>
+    public int ListIndex = -1;
+
+    /// <summary>Taken out of the world; lists that still hold it skip it.</summary>
+    public bool Removed;
+
+    // The world's step stamps: queued for the next step's work, and listed in this step's work.
+    public int TouchedStamp = -1, ListedStamp = -1;
+
+    /// <summary>The shapes must be made again from the colliders before the next step or query.</summary>
+    public bool ShapesDirty
+    {
+        get => shapesDirty;
+        set
+        {
+            shapesDirty = value;
+            if (value)
+                Touch();
+        }
+    }
 
     /// <summary>Kept out of the simulation: its pose or a shape cannot be simulated (see <see cref="Problem"/>).</summary>
     public bool Refused;
@@ -41,15 +63,20 @@ internal sealed class PhysicsBody
     // Velocities just before the step, for the relative velocity of new contacts.
     public Vector3 PreStepVelocity, PreStepAngularVelocity;
 
-    public PhysicsBody(JBody j, RigidBody? component, Transform transform)
+    public PhysicsBody(PhysicsWorld world, JBody j, RigidBody? component, Transform transform)
     {
+        World = world;
         J = j;
         Component = component;
         Transform = transform;
         j.Tag = this;
         for (var t = transform.Parent; t != null; t = t.Parent)
             Depth++;
+        transform.PhysicsWatched = true;
     }
+
+    /// <summary>Something about the body changed: the next step looks at it even when it sleeps.</summary>
+    public void Touch() => World.Touch(this);
 
     public bool IsStatic => J.MotionType == MotionType.Static;
 
@@ -93,7 +120,10 @@ internal sealed class PhysicsBody
 
     public void WritePose(Vector3 position, Quaternion rotation)
     {
+        // The body's own move: not an edit it must look at again.
+        World.Writing = this;
         Transform.SetPositionAndRotation(position, rotation);
+        World.Writing = null;
         SeenPosition = Transform.Position;
         SeenRotation = Transform.Rotation;
     }
@@ -128,7 +158,7 @@ internal sealed class PhysicsBody
     /// </summary>
     public void RebuildShapes(PhysicsWorld world, List<RigidBodyShape> scratch)
     {
-        ShapesDirty = false;
+        shapesDirty = false;
         foreach (var c in Colliders)
         {
             world.UnmapShapes(c);
@@ -230,7 +260,13 @@ internal sealed class PhysicsBody
         J.Restitution = wanted.Bounciness;
     }
 
-    private (float Friction, float Bounciness) Surface() => Colliders.Count > 0 ? ColliderSurfaces.Of(Colliders[0]) : (PhysicsWorld.DefaultFriction, 0f);
+    private (float Friction, float Bounciness) Surface()
+    {
+        if (Colliders.Count == 0)
+            return (PhysicsWorld.DefaultFriction, 0f);
+        var own = ColliderSurfaces.Of(Colliders[0]);
+        return (own.Friction, own.Bounciness);
+    }
 
     private Vector3 SolidCenter()
     {

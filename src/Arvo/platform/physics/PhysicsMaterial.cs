@@ -1,8 +1,8 @@
 namespace Arvo.Platform.Physics;
 
 /// <summary>
-/// Surface properties of a collider; where two colliders touch, the larger of the two sides' values applies.
-/// Each collider of a body touches with its own material.
+/// Surface properties of a collider; where two colliders touch, the two sides' values combine (by default the larger
+/// applies). Each collider of a body touches with its own material.
 /// </summary>
 public sealed class PhysicsMaterial
 {
@@ -15,4 +15,7 @@ public sealed class PhysicsMaterial
 
     /// <summary>0 (no bounce) .. 1 (elastic).</summary>
     public float Bounciness;
+
+    /// <summary>How this friction combines with the other side's.</summary>
+    public PhysicsMaterialCombine FrictionCombine = PhysicsMaterialCombine.Maximum;
 }

@@ -28,6 +28,14 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly List<Collider> colliderScratch = new();
     private readonly List<(ulong, ulong)> dropScratch = new();
     private readonly List<Collider> rebinds = new();
+    // Bodies that something changed since the last step (settings read again, moved, forced), the work list of a
+    // step (awake or changed bodies, parents first) and the bodies whose poses the last step wrote.
+    private readonly List<PhysicsBody> touched = new();
+    private readonly List<PhysicsBody> stepBodies = new();
+    private readonly List<PhysicsBody> written = new();
+    private List<PhysicsBody> moving = new(), movingBefore = new();
+    private readonly List<PhysicsBody> sortScratch = new();
+    private int stepStamp;
     private readonly PhysicsQueries queries;
     private World jitter = null!;
     private ContactTracker contacts = null!;
@@ -174,7 +182,41 @@ public sealed class PhysicsWorld : SceneSystem
     {
         foreach (var b in bodies)
             if (!b.IsStatic)
+            {
                 b.J.SetActivationState(true);
+                b.Touch();
+            }
+    }
+
+    internal void CountMixedSurfaces(int change) => surfaces.MixedBodies += change;
+
+    /// <summary>The body whose pose physics is writing to its transform: that change is its own, not an edit.</summary>
+    internal PhysicsBody? Writing;
+
+    /// <summary>Queues a body for the next step's work (and a shape rebuild at the next flush, when it needs one).</summary>
+    internal void Touch(PhysicsBody body)
+    {
+        if (body.TouchedStamp == stepStamp || body.Removed)
+            return;
+        body.TouchedStamp = stepStamp;
+        touched.Add(body);
+    }
+
+    /// <summary>A transform carrying a body or collider changed (it or a parent was moved, turned, scaled or re-parented).</summary>
+    internal void TransformChanged(Transform t)
+    {
+        var components = t.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var body = components[i] switch
+            {
+                RigidBody rb => rb.Body,
+                Collider c => c.Body,
+                _ => null,
+            };
+            if (body != null && body != Writing)
+                Touch(body);
+        }
     }
 
     // ---- registration ----------------------------------------------------------------------------
@@ -182,42 +224,99 @@ public sealed class PhysicsWorld : SceneSystem
     internal void AddCollider(Collider c)
     {
         EnsureId(c);
-        if (!pendingColliders.Contains(c))
-            pendingColliders.Add(c);
+        QueueBind(c);
+    }
+
+    /// <summary>Binds the collider at the next flush; queued twice, it is bound once (a flag, not a search).</summary>
+    private void QueueBind(Collider c)
+    {
+        if (c.PendingBind)
+            return;
+        c.PendingBind = true;
+        pendingColliders.Add(c);
     }
 
     internal void RemoveCollider(Collider c)
     {
-        pendingColliders.Remove(c);
+        c.PendingBind = false;
         if (!c.Registered)
             return;
         c.Registered = false;
         contacts.Forget(c);
         triggerTracker.Forget(c);
-        triggers.Remove(c);
+        RemoveTrigger(c);
         Unbind(c);
+    }
+
+    private void AddTrigger(Collider c)
+    {
+        if (c.TriggerIndex >= 0)
+            return;
+        c.TriggerIndex = triggers.Count;
+        triggers.Add(c);
+    }
+
+    private void RemoveTrigger(Collider c)
+    {
+        int at = c.TriggerIndex;
+        if (at < 0)
+            return;
+        c.TriggerIndex = -1;
+        int last = triggers.Count - 1;
+        if (at != last)
+        {
+            triggers[at] = triggers[last];
+            triggers[at].TriggerIndex = at;
+        }
+        triggers.RemoveAt(last);
+    }
+
+    /// <summary>Adds a body to a list of bodies or statics, remembering where, so removal takes constant time.</summary>
+    private static void AddTo(List<PhysicsBody> list, PhysicsBody body)
+    {
+        body.ListIndex = list.Count;
+        list.Add(body);
+    }
+
+    private static void RemoveFrom(List<PhysicsBody> list, PhysicsBody body)
+    {
+        int at = body.ListIndex, last = list.Count - 1;
+        if (at < 0 || at > last || list[at] != body)
+            return;
+        if (at != last)
+        {
+            list[at] = list[last];
+            list[at].ListIndex = at;
+        }
+        list.RemoveAt(last);
+        body.ListIndex = -1;
     }
 
     internal void AddBody(RigidBody rb)
     {
-        if (!pendingBodies.Contains(rb))
-            pendingBodies.Add(rb);
+        if (rb.PendingCreate)
+            return;
+        rb.PendingCreate = true;
+        pendingBodies.Add(rb);
     }
 
     internal void RemoveBody(RigidBody rb)
     {
-        pendingBodies.Remove(rb);
+        rb.PendingCreate = false;
         var body = rb.Body;
         if (body == null)
             return;
         rb.Body = null;
-        bodies.Remove(body);
+        body.Removed = true;
+        if (body.MixedSurfaces)
+            CountMixedSurfaces(-1);
+        RemoveFrom(bodies, body);
         foreach (var c in body.Colliders)
         {
             UnmapShapes(c);
             c.Body = null;
             if (c.Registered)
-                pendingColliders.Add(c);
+                QueueBind(c);
         }
         body.Colliders.Clear();
         foreach (var j in joints)
@@ -236,20 +335,31 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Creates the bodies and binds the colliders added since the last call; queries and steps call it first.</summary>
     internal void Flush()
     {
-        if (pendingBodies.Count == 0 && pendingColliders.Count == 0)
-            return;
         for (int i = 0; i < pendingBodies.Count; i++)
-            CreateBody(pendingBodies[i]);
+        {
+            var rb = pendingBodies[i];
+            if (!rb.PendingCreate)
+                continue; // removed again before it was made
+            rb.PendingCreate = false;
+            CreateBody(rb);
+        }
         pendingBodies.Clear();
         for (int i = 0; i < pendingColliders.Count; i++)
-            Bind(pendingColliders[i]);
+        {
+            var c = pendingColliders[i];
+            if (!c.PendingBind)
+                continue;
+            c.PendingBind = false;
+            Bind(c);
+        }
         pendingColliders.Clear();
-        foreach (var b in bodies)
-            if (b.ShapesDirty)
+        // Only touched bodies can have shapes to make: setting the flag touches the body.
+        for (int i = 0; i < touched.Count; i++)
+        {
+            var b = touched[i];
+            if (b.ShapesDirty && !b.Removed)
                 b.RebuildShapes(this, ShapeScratch);
-        foreach (var b in statics)
-            if (b.ShapesDirty)
-                b.RebuildShapes(this, ShapeScratch);
+        }
     }
 
     /// <summary>A collider whose place in the hierarchy may now put it on another body (or none).</summary>
@@ -267,7 +377,7 @@ public sealed class PhysicsWorld : SceneSystem
             if (!c.Registered || FindBodyFor(c) == c.Body)
                 continue;
             Unbind(c);
-            pendingColliders.Add(c);
+            QueueBind(c);
         }
         rebinds.Clear();
         Flush();
@@ -278,12 +388,9 @@ public sealed class PhysicsWorld : SceneSystem
         if (rb.Body != null || !rb.IsActiveAndEnabled)
             return;
         var j = jitter.CreateRigidBody();
-        var body = new PhysicsBody(j, rb, rb.Transform);
+        var body = new PhysicsBody(this, j, rb, rb.Transform);
         rb.Body = body;
-        int at = bodies.Count;
-        while (at > 0 && bodies[at - 1].Depth > body.Depth)
-            at--;
-        bodies.Insert(at, body);
+        AddTo(bodies, body);
         BodyConfiguration.Apply(body, Scene.Time.FixedDeltaTime, force: true);
         rb.TakeStoredVelocities(out var v, out var w);
         if (body.IsDynamic)
@@ -314,17 +421,18 @@ public sealed class PhysicsWorld : SceneSystem
             var j = jitter.CreateRigidBody();
             // A character controller is moved by its own sweeps; bodies meet it as a kinematic one.
             j.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
-            body = new PhysicsBody(j, null, c.Transform);
-            statics.Add(body);
+            body = new PhysicsBody(this, j, null, c.Transform);
+            AddTo(statics, body);
         }
         Attach(c, body);
-        if (c.IsTrigger && !triggers.Contains(c))
-            triggers.Add(c);
+        if (c.IsTrigger)
+            AddTrigger(c);
     }
 
     private static void Attach(Collider c, PhysicsBody body)
     {
         c.Body = body;
+        c.Transform.PhysicsWatched = true;
         c.BoundParent = c.Transform.Parent;
         body.Colliders.Add(c);
         body.ShapesDirty = true;
@@ -344,7 +452,8 @@ public sealed class PhysicsWorld : SceneSystem
         c.Body = null;
         if (body.Component == null && body.Colliders.Count == 0)
         {
-            statics.Remove(body);
+            body.Removed = true;
+            RemoveFrom(statics, body);
             jitter.Remove(body.J);
         }
         else
@@ -373,10 +482,12 @@ public sealed class PhysicsWorld : SceneSystem
             shapeOwners[s.ShapeId] = c;
     }
 
+    /// <summary>Forgets the collider's shapes, which are being replaced or removed: its contact pairs must be reported again to last.</summary>
     internal void UnmapShapes(Collider c)
     {
         foreach (var s in c.Shapes)
             shapeOwners.Remove(s.ShapeId);
+        contacts.Wake(c);
     }
 
     /// <summary>The collider a shape belongs to; a body with one collider answers without a lookup.</summary>
@@ -399,13 +510,9 @@ public sealed class PhysicsWorld : SceneSystem
             jitter.Gravity = g.ToJ();
         for (int i = 0; i < statics.Count; i++)
             BodyStep.SyncStatic(this, statics[i]);
-        surfaces.MixedBodies = 0;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            BodyStep.Before(this, bodies[i], deltaTime);
-            if (bodies[i].MixedSurfaces)
-                surfaces.MixedBodies++;
-        }
+        ListStepBodies();
+        for (int i = 0; i < stepBodies.Count; i++)
+            BodyStep.Before(this, stepBodies[i], deltaTime);
         if (rebinds.Count > 0)
             Rebind();
         for (int i = 0; i < joints.Count; i++)
@@ -424,20 +531,94 @@ public sealed class PhysicsWorld : SceneSystem
         surfaces.BeginStep();
         jitter.Step(deltaTime, multiThread: false);
 
-        for (int i = 0; i < bodies.Count; i++)
-            BodyStep.After(bodies[i]);
+        ListWrittenBodies();
+        for (int i = 0; i < written.Count; i++)
+            BodyStep.After(written[i]);
         for (int i = joints.Count - 1; i >= 0; i--)
             joints[i].PostStep(deltaTime);
         contacts.Step();
         triggerTracker.Step(triggers);
     }
 
+    /// <summary>
+    /// The bodies this step works on: those the library has awake and those touched since the last step. A sleeping
+    /// body nobody touched costs nothing.
+    /// </summary>
+    private void ListStepBodies()
+    {
+        stepStamp++;
+        stepBodies.Clear();
+        var active = jitter.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+            if (active[i].Tag is PhysicsBody { Component: not null } body)
+                ListOnce(stepBodies, body);
+        for (int i = 0; i < touched.Count; i++)
+            if (touched[i].Component != null)
+                ListOnce(stepBodies, touched[i]);
+        touched.Clear();
+        ParentsFirst(stepBodies);
+    }
+
+    /// <summary>
+    /// The bodies whose poses go to their transforms after the step: those worked on and those the library woke
+    /// during it, and once more those of the step before (one more write settles a body that just fell asleep).
+    /// </summary>
+    private void ListWrittenBodies()
+    {
+        (moving, movingBefore) = (movingBefore, moving);
+        moving.Clear();
+        stepStamp++;
+        for (int i = 0; i < stepBodies.Count; i++)
+            ListOnce(moving, stepBodies[i]);
+        var active = jitter.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+            if (active[i].Tag is PhysicsBody { Component: not null } body)
+                ListOnce(moving, body);
+        written.Clear();
+        written.AddRange(moving);
+        for (int i = 0; i < movingBefore.Count; i++)
+            ListOnce(written, movingBefore[i]);
+        ParentsFirst(written);
+    }
+
+    private void ListOnce(List<PhysicsBody> list, PhysicsBody body)
+    {
+        if (body.ListedStamp == stepStamp || body.Removed)
+            return;
+        body.ListedStamp = stepStamp;
+        list.Add(body);
+    }
+
+    /// <summary>
+    /// Orders a list parents first when bodies sit below other bodies (a stable counting sort by depth, so it
+    /// allocates nothing); a flat list stays as it is.
+    /// </summary>
+    private void ParentsFirst(List<PhysicsBody> list)
+    {
+        int maxDepth = 0;
+        bool mixed = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            mixed |= list[i].Depth != list[0].Depth;
+            maxDepth = Math.Max(maxDepth, list[i].Depth);
+        }
+        if (!mixed)
+            return;
+        sortScratch.Clear();
+        sortScratch.AddRange(list);
+        list.Clear();
+        for (int depth = 0; depth <= maxDepth; depth++)
+            for (int i = 0; i < sortScratch.Count; i++)
+                if (sortScratch[i].Depth == depth)
+                    list.Add(sortScratch[i]);
+    }
+
     protected internal override void BeforeRender()
     {
         float t = Math.Clamp(Scene.Time.FixedStepFraction, 0f, 1f);
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < written.Count; i++)
         {
-            var body = bodies[i];
+            var body = written[i];
             if (body.Component!.Interpolation != RigidbodyInterpolation.Interpolate || body.IsStatic || body.TransformMoved())
                 continue;
             body.WritePose(Vector3.Lerp(body.PreviousPosition, body.CurrentPosition, t),
@@ -469,14 +650,11 @@ public sealed class PhysicsWorld : SceneSystem
                         : body.IsKinematic ? PhysicsDebugColor.KinematicBody : PhysicsDebugColor.DynamicBody;
                     foreach (var shape in c.Shapes)
                         shape.DebugDraw(adapter);
+                    foreach (var pair in c.Pairs)
+                        if (pair.Owner == contacts && pair.A == c)
+                            foreach (var point in pair.ForA.Contacts)
+                                drawer.DrawContact(point.Point, point.Normal);
                 }
-        foreach (var pair in contacts.Pairs)
-        {
-            if (pair.Dead)
-                continue;
-            foreach (var point in pair.ForA.Contacts)
-                drawer.DrawContact(point.Point, point.Normal);
-        }
         foreach (var joint in joints)
             if (joint.Constraints.Count > 0)
                 drawer.DrawLine(joint.WorldAnchor, joint.WorldConnectedAnchor, PhysicsDebugColor.Joint);

@@ -42,6 +42,9 @@ public sealed class RigidBody : Component
     internal BodySettings AppliedSettings;
     internal Vector3 PendingForce, PendingTorque;
     internal bool HasMoveTarget, HasRotateTarget;
+
+    /// <summary>Queued for its library body to be made at the next flush.</summary>
+    internal bool PendingCreate;
     internal Vector3 MoveTarget;
     internal Quaternion RotateTarget = Quaternion.Identity;
 
@@ -81,6 +84,7 @@ public sealed class RigidBody : Component
                 if (value != Vector3.Zero)
                     Body.J.SetActivationState(true);
             }
+            Body?.Touch();
         }
     }
 
@@ -101,6 +105,7 @@ public sealed class RigidBody : Component
                 if (value != Vector3.Zero)
                     Body.J.SetActivationState(true);
             }
+            Body?.Touch();
         }
     }
 
@@ -148,7 +153,11 @@ public sealed class RigidBody : Component
 
     public void Sleep() => Body?.J.SetActivationState(false);
 
-    public void WakeUp() => Body?.J.SetActivationState(true);
+    public void WakeUp()
+    {
+        Body?.J.SetActivationState(true);
+        Body?.Touch();
+    }
 
     public override void OnEnable() => Scene.Physics.AddBody(this);
 
@@ -245,6 +254,7 @@ public sealed class RigidBody : Component
             return;
         MoveTarget = position;
         HasMoveTarget = true;
+        Body?.Touch();
     }
 
     public void MoveRotation(Quaternion rotation)
@@ -256,6 +266,7 @@ public sealed class RigidBody : Component
         }
         RotateTarget = Quaternion.Normalize(rotation);
         HasRotateTarget = true;
+        Body?.Touch();
     }
 
     public void ResetCenterOfMass()

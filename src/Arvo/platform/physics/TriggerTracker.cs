@@ -44,7 +44,7 @@ internal sealed class TriggerTracker : PairTracker
             if (TryGet(trigger, other, out var known) && SeenThisStep(known))
                 continue;
             if (Overlaps(shape, otherShape))
-                Touch(trigger, other, awake: true);
+                Touch(trigger, other, awakeBodies: true);
         }
     }
 

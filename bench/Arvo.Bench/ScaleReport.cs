@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using Arvo.Bench.Grab;
+using Arvo.Bench.Platform.Physics;
+using Arvo.Bench.UI;
+
+namespace Arvo.Bench;
+
+/// <summary>
+/// A quick table of the scale benchmarks in one process: each figure beside its reference, timed alternately in
+/// the same run, medians of many operations. For a fuller statistical run use BenchmarkDotNet's --filter on the
+/// same classes. Run: dotnet run -c Release --project bench/Arvo.Bench -- scale
+/// </summary>
+public static class ScaleReport
+{
+    /// <summary>Runs the named parts (floor, boxes, creation, ui), or all of them when none is named.</summary>
+    public static int Run(string[] parts)
+    {
+        bool Wanted(string part) => parts.Length == 0 || parts.Contains(part);
+        Console.WriteLine("| figure | ours | reference | ratio |");
+        Console.WriteLine("|---|---|---|---|");
+        if (Wanted("floor"))
+            GrabFloor();
+        if (Wanted("boxes"))
+            foreach (int boxes in new[] { 1000, 5000 })
+                foreach (bool asleep in new[] { true, false })
+                    Boxes(boxes, asleep);
+        if (Wanted("creation"))
+            Creation();
+        if (Wanted("ui"))
+            StackedUi();
+        return 0;
+    }
+
+    private static void GrabFloor()
+    {
+        var shipped = new GrabFloorBench { Cubes = 0 };
+        var full = new GrabFloorBench { Cubes = 5000 };
+        shipped.Setup();
+        full.Setup();
+        var (ours, reference) = Alternate(full.WholeFrame, shipped.WholeFrame, 600);
+        Row("5,000 cubes on the grab scene's floor, whole headless frame (reference: the scene as shipped)", ours, reference);
+    }
+
+    private static void Boxes(int boxes, bool asleep)
+    {
+        var bench = new SleepingBoxesBench { Boxes = boxes, Asleep = asleep };
+        bench.Setup();
+        var (ours, reference) = Alternate(bench.ArvoStep, bench.BareStep, asleep ? 60 : 15);
+        const int steps = 20; // steps per operation in the benchmark
+        Row($"{boxes:N0} boxes {(asleep ? "asleep" : "awake")}, one step (reference: bare Jitter2)", ours / steps, reference / steps);
+        bench.Cleanup();
+    }
+
+    private static void Creation()
+    {
+        var bench = new BodyCreationBench { Bodies = 10_000 };
+        var (ours, reference) = Alternate(bench.Arvo, bench.Bare, 7);
+        Row("10,000 bodies created and the first step (reference: bare Jitter2)", ours, reference);
+    }
+
+    private static void StackedUi()
+    {
+        var small = new StackedUIHitsBench { Buttons = 200 };
+        var large = new StackedUIHitsBench { Buttons = 2000 };
+        small.Setup();
+        large.Setup();
+        var (ours, reference) = Alternate(large.Frame, small.Frame, 300);
+        Row("2,000 stacked UI hits, whole frame (reference: 200)", ours, reference);
+    }
+
+    /// <summary>Times the two alternately, <paramref name="rounds"/> times each after a warm-up; medians in milliseconds.</summary>
+    private static (double Ours, double Reference) Alternate(Action ours, Action reference, int rounds)
+    {
+        for (int i = 0; i < Math.Max(3, rounds / 10); i++)
+        {
+            ours();
+            reference();
+        }
+        var a = new double[rounds];
+        var b = new double[rounds];
+        for (int i = 0; i < rounds; i++)
+        {
+            a[i] = Time(ours);
+            b[i] = Time(reference);
+        }
+        return (Median(a), Median(b));
+    }
+
+    private static double Time(Action action)
+    {
+        long start = Stopwatch.GetTimestamp();
+        action();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private static double Median(double[] values)
+    {
+        Array.Sort(values);
+        return values[values.Length / 2];
+    }
+
+    private static void Row(string figure, double ours, double reference) =>
+        Console.WriteLine($"| {figure} | {ours:0.000} ms | {reference:0.000} ms | {ours / reference:0.00} |");
+}
