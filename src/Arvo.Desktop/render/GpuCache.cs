@@ -15,6 +15,11 @@ internal abstract class GpuCache<TAsset, TGpu> : IDisposable where TAsset : clas
         {
             if (entry.Version == version)
                 return entry.Gpu;
+            if (Refresh(asset, entry.Gpu))
+            {
+                uploaded[asset] = (entry.Gpu, version);
+                return entry.Gpu;
+            }
             Unload(entry.Gpu);
         }
         var gpu = Upload(asset);
@@ -27,6 +32,9 @@ internal abstract class GpuCache<TAsset, TGpu> : IDisposable where TAsset : clas
     protected abstract TGpu Upload(TAsset asset);
 
     protected abstract void Unload(TGpu gpu);
+
+    /// <summary>Brings a changed asset's GPU copy up to date in place, where that is cheaper than a new upload; false otherwise.</summary>
+    protected virtual bool Refresh(TAsset asset, TGpu gpu) => false;
 
     public void Dispose()
     {
