@@ -15,7 +15,7 @@ internal abstract class GpuCache<TAsset, TGpu> : IDisposable where TAsset : clas
         {
             if (entry.Version == version)
                 return entry.Gpu;
-            if (Refresh(asset, entry.Gpu))
+            if (TryUpdate(asset, entry.Gpu))
             {
                 uploaded[asset] = (entry.Gpu, version);
                 return entry.Gpu;
@@ -33,8 +33,8 @@ internal abstract class GpuCache<TAsset, TGpu> : IDisposable where TAsset : clas
 
     protected abstract void Unload(TGpu gpu);
 
-    /// <summary>Brings a changed asset's GPU copy up to date in place, where that is cheaper than a new upload; false otherwise.</summary>
-    protected virtual bool Refresh(TAsset asset, TGpu gpu) => false;
+    /// <summary>Refreshes the GPU copy in place when the asset's shape allows it (new values, same layout); false to upload anew.</summary>
+    protected virtual bool TryUpdate(TAsset asset, TGpu gpu) => false;
 
     public void Dispose()
     {

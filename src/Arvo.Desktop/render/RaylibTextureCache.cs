@@ -36,7 +36,7 @@ internal sealed unsafe class RaylibTextureCache : GpuCache<Texture, Texture2D>
     }
 
     /// <summary>A video's next picture goes into the texture it already has.</summary>
-    protected override bool Refresh(Texture texture, Texture2D gpu)
+    protected override bool TryUpdate(Texture texture, Texture2D gpu)
     {
         if (!texture.IsStreamed || gpu.Width != texture.Width || gpu.Height != texture.Height)
             return false;
