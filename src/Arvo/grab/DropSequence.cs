@@ -57,8 +57,8 @@ internal sealed class DropSequence(Grabbable g)
                 case TwoHandedDropMechanic.Drop:
                     if (g.SecondaryGrabbable.IsAlive() && g.SecondaryGrabbable.BeingHeld)
                         g.SecondaryGrabbable.DropItem(false, false);
-                    else if (holders.Count > 0)
-                        g.DropItem(holders[0], true, true);
+                    else
+                        LetGoOfRemainingHands();
                     break;
             }
         }
@@ -93,6 +93,23 @@ internal sealed class DropSequence(Grabbable g)
         }
         g.Throw.Start();
         return false;
+    }
+
+    /// <summary>
+    /// The other hands let go as part of this one release: they are told and forgotten, and the release below runs
+    /// once (one <c>OnRelease</c>, one throw), where dropping from each hand in turn would run it for each.
+    /// </summary>
+    private void LetGoOfRemainingHands()
+    {
+        var holders = g.heldByGrabbers!;
+        while (holders.Count > 0)
+        {
+            var hand = holders[^1];
+            holders.RemoveAt(holders.Count - 1);
+            if (hand.HeldGrabbable == g)
+                hand.DidDrop();
+        }
+        g.secondaryGrabOffset = null;
     }
 
     /// <summary>The remaining hand becomes the only holder, keeping its hand model where it was on the object.</summary>

@@ -625,6 +625,7 @@ public class Grabbable : Component
         }
         flyingTo = null;
         remoteGrabbing = false;
+        initiatedFlick = false;
         collisions.Clear();
     }
 

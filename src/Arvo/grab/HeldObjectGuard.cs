@@ -5,8 +5,8 @@ namespace Arvo;
 
 /// <summary>
 /// Keeps a held <see cref="Grabbable"/> honest against the world, step by step: it tracks the primary hand
-/// (noticing when the rig carried it away), notices walls and table tops between the object and the hand, puts
-/// back an object that went through static geometry, and carries joint holds along with the hand.
+/// (noticing when the rig carried it away), notices walls and table tops between the object and the hand, and
+/// carries joint holds along with the hand, never into static geometry.
 /// </summary>
 internal sealed class HeldObjectGuard(Grabbable g)
 {
@@ -19,7 +19,6 @@ internal sealed class HeldObjectGuard(Grabbable g)
     private bool handPoseKnown;
     private Vector3 lastHandPosition, previousHandPosition;
     private Quaternion lastHandRotation = Quaternion.Identity, previousHandRotation = Quaternion.Identity;
-    private Vector3 guardPosition;
 
     /// <summary>Radius (m) of the sphere swept for the object against static geometry; 0 without a collider.</summary>
     public float HoldRadius { get; private set; }
@@ -34,29 +33,25 @@ internal sealed class HeldObjectGuard(Grabbable g)
     public void BeginHold()
     {
         handPoseKnown = false;
-        guardPosition = g.Transform.Position;
         HoldRadius = StaticSweep.InnerRadius(g.col);
     }
 
     /// <summary>
     /// The start of a held physics step. Returns true when the hand jumped (or there is none), in which case the
-    /// object is neither put back nor carried along this step.
+    /// object is not carried along this step.
     /// </summary>
     public bool BeginStep()
     {
         bool handJumped = TrackHand();
-        if (!handJumped)
-            KeepOnNearSideOfStaticGeometry();
         Touching = g.collisions.Count > 0 || g.lastNoCollisionSeconds < SettledSeconds || PressesOnStaticGeometry();
         return handJumped;
     }
 
-    /// <summary>The end of a held physics step: joint holds move on with the hand, and the pose is remembered.</summary>
+    /// <summary>The end of a held physics step: joint holds move on with the hand.</summary>
     public void EndStep(bool handJumped)
     {
         if (!handJumped && !Touching && g.GrabPhysics is GrabPhysics.PhysicsJoint or GrabPhysics.FixedJoint)
             CarryWithHand();
-        guardPosition = g.Transform.Position;
     }
 
     /// <summary>Records the primary hand's pose for this step; true when there is none yet or the rig carried it away.</summary>
@@ -80,12 +75,17 @@ internal sealed class HeldObjectGuard(Grabbable g)
         return jumped;
     }
 
-    /// <summary>True when a wall or table top lies between the object and where the hands want it.</summary>
+    /// <summary>
+    /// True when a wall or table top lies between the object and where the hands want it, now or (at the hand's
+    /// pace) one step from now, so a joint lets go before it drags the object into the surface.
+    /// </summary>
     private bool PressesOnStaticGeometry()
     {
         if (HoldRadius <= 0f || g.rigid == null || g.GrabPhysics == GrabPhysics.None)
             return false;
         var target = g.GetGrabbersAveragedPosition();
+        if (handPoseKnown)
+            target += lastHandPosition - previousHandPosition;
         return StaticSweep.NearSide(g.Scene.Physics, g.Transform.Position, target, HoldRadius) != target;
     }
 
@@ -105,23 +105,7 @@ internal sealed class HeldObjectGuard(Grabbable g)
             return;
         var turn = Quaternion.Normalize(lastHandRotation * Quaternion.Inverse(previousHandRotation));
         var position = lastHandPosition + Vector3.Transform(transform.Position - previousHandPosition, turn);
-        if (StaticSweep.Crosses(g.Scene.Physics, transform.Position, position))
-            return;
+        position = StaticSweep.NearSide(g.Scene.Physics, transform.Position, position, HoldRadius);
         transform.SetPositionAndRotation(position, Quaternion.Normalize(turn * transform.Rotation));
-    }
-
-    /// <summary>
-    /// A dynamic held object whose centre went into or through static geometry during the last step (a joint or a
-    /// steer pulling harder than the contact could push back) is put back where it was before that step.
-    /// </summary>
-    private void KeepOnNearSideOfStaticGeometry()
-    {
-        var rigid = g.rigid;
-        if (rigid == null || rigid.IsKinematic || g.GrabPhysics == GrabPhysics.None)
-            return;
-        if (!StaticSweep.Crosses(g.Scene.Physics, guardPosition, g.Transform.Position))
-            return;
-        g.Transform.Position = guardPosition;
-        rigid.Velocity = Vector3.Zero;
     }
 }

@@ -72,8 +72,7 @@ internal sealed class HeldSteering(Grabbable g)
         ToAngleAxis(delta, out g.angle, out g.axis);
         float angle = g.angle;
         var axis = g.axis;
-        if (angle == 0f)
-            return;
+        // Also at no error: a body that arrived still turns until it is stopped.
         if (angle < RotationSnapDegrees)
         {
             rigid.MoveRotation(target);

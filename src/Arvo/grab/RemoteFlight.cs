@@ -24,8 +24,8 @@ internal sealed class RemoteFlight(Grabbable g)
     /// <summary>A pull changes the body's velocity by at most 1 m/s per step, so it accelerates rather than jumps.</summary>
     private const float MaxVelocityChange = 1f;
 
-    /// <summary>The flick aims for 10 % more gravity than there is, so the object arrives a little high rather than short.</summary>
-    private const float FlickGravityFactor = 1.1f;
+    /// <summary>Distance (m) from the hand at which a flicked object is caught, whatever the grip does.</summary>
+    public const float FlickCatchDistance = 0.1f;
 
     /// <summary>A second flick needs this long (s) since the last, so one wrist turn launches once.</summary>
     private const float FlickRepeatSeconds = 0.1f;
@@ -85,12 +85,20 @@ internal sealed class RemoteFlight(Grabbable g)
         rigid.MoveRotation(MathX.Slerp(g.Transform.Rotation, g.GetGrabbersAveragedRotation(), dt * g.GrabSpeed));
     }
 
-    /// <summary>Launches the flick once the hand's wrist turns fast enough.</summary>
+    /// <summary>
+    /// Launches the flick once the hand's wrist turns fast enough; once flicked, the object is caught when it comes
+    /// within <see cref="FlickCatchDistance"/> of the hand (a grip closed all along no longer counts as fresh).
+    /// </summary>
     public void WatchForFlick()
     {
         var hand = g.flyingTo;
         if (hand == null || g.input == null)
             return;
+        if (g.initiatedFlick && Vector3.Distance(g.Transform.Position, hand.Transform.Position) <= FlickCatchDistance)
+        {
+            hand.GrabGrabbable(g);
+            return;
+        }
         float spin = g.input.GetControllerAngularVelocity(hand.HandSide).Length();
         if (spin >= g.flickStartVelocity && g.Scene.Time.Now - g.lastFlickTime >= FlickRepeatSeconds)
             g.InitiateFlick();
@@ -107,7 +115,9 @@ internal sealed class RemoteFlight(Grabbable g)
         var target = hand.Transform.Position;
         var position = g.Transform.Position;
         float distance = Vector3.Distance(position, target);
-        rigid.Velocity = LaunchVelocity(position, target, g.Scene.Physics.Gravity * FlickGravityFactor, g.FlickFlightTime(distance));
+        // Aimed under the gravity the body really falls with, so the arc ends in the hand.
+        var gravity = rigid.UseGravity && !rigid.IsKinematic ? g.Scene.Physics.Gravity : Vector3.Zero;
+        rigid.Velocity = LaunchVelocity(position, target, gravity, g.FlickFlightTime(distance));
     }
 
     /// <summary>Near objects fly faster so a short flick does not float: a third of the time within 0.5 m, two thirds within 1 m.</summary>
