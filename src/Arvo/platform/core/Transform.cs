@@ -18,6 +18,8 @@ public sealed class Transform : Component
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    private bool inverseDirty = true, invertible;
 
     /// <summary>Set by physics on transforms that carry a body or a collider: their changes are reported to it.</summary>
     internal bool PhysicsWatched;
@@ -131,7 +133,20 @@ public sealed class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix => TryWorldToLocal(out var inv) ? inv : Matrix4x4.Identity;
+
+    /// <summary>The inverse of the world matrix, worked out once after each change (false when a zero scale makes it singular).</summary>
+    private bool TryWorldToLocal(out Matrix4x4 inverse)
+    {
+        Refresh();
+        if (inverseDirty)
+        {
+            invertible = Matrix4x4.Invert(localToWorld, out worldToLocal);
+            inverseDirty = false;
+        }
+        inverse = worldToLocal;
+        return invertible;
+    }
 
     public Vector3 Forward
     {
@@ -259,8 +274,8 @@ public sealed class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 worldPoint)
     {
         // The full inverse is exact also below parents with non-uniform scale and rotation.
-        if (Matrix4x4.Invert(LocalToWorldMatrix, out var worldToLocal))
-            return Vector3.Transform(worldPoint, worldToLocal);
+        if (TryWorldToLocal(out var inverse))
+            return Vector3.Transform(worldPoint, inverse);
         // A zero scale flattens an axis: undo position and rotation and give 0 along it.
         var local = Vector3.Transform(worldPoint - Position, Quaternion.Inverse(Rotation));
         var s = LossyScale;
@@ -347,6 +362,7 @@ public sealed class Transform : Component
             worldPosition = localToWorld.Translation;
         }
         worldDirty = false;
+        inverseDirty = true;
     }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
