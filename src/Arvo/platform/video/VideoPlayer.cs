@@ -7,7 +7,8 @@ namespace Arvo.Platform.Video;
 /// Plays a video onto <see cref="TargetRenderer"/>'s material (a flat screen, or an inside-facing sphere for
 /// equirectangular 360-degree video) with its sound through <see cref="Sound"/>. Opening reads the media on a
 /// worker thread; the first picture shows as soon as it is decoded, playing or not. While playing, the sound is
-/// the clock and the picture follows it, each frame showing the newest picture due. Every failure (no ffmpeg, no
+/// the clock and the picture follows it, each frame showing the newest picture due; when decoding falls behind,
+/// the sound waits for the picture (buffering), so the two stay within 45 ms. Every failure (no ffmpeg, no
 /// file, a bad or unreachable URL, a stream that breaks) raises <see cref="OnError"/> with the reason.
 /// </summary>
 public sealed class VideoPlayer : Component
@@ -31,7 +32,10 @@ public sealed class VideoPlayer : Component
 
     private VideoDecoder? decoder;
     private Texture? frame;
-    private bool opening, autoStart, playing, showPending, finished;
+    /// <summary>How far the picture may trail the sound before playback waits for it, in seconds.</summary>
+    private const double MaxLag = 0.045;
+
+    private bool opening, autoStart, playing, showPending, finished, buffering;
     private double clock;
 
     /// <summary>The location last opened.</summary>
@@ -102,7 +106,7 @@ public sealed class VideoPlayer : Component
     {
         if (!playing)
             return;
-        playing = false;
+        playing = buffering = false;
         Sound?.Pause();
     }
 
@@ -149,18 +153,29 @@ public sealed class VideoPlayer : Component
             Fail(error);
             return;
         }
-        if (playing)
+        var info = decoder.Info!;
+        if (playing && !buffering)
             clock = Sound is { Clip: not null, IsPlaying: true } ? Sound.Time : clock + Scene.Time.DeltaTime;
         var ring = decoder.Frames!;
         // Paused, the picture at the position shows; playing, the newest one due.
-        double due = playing ? clock : clock + 0.5 / decoder.Info!.FrameRate;
+        double due = playing ? clock : clock + 0.5 / info.FrameRate;
         if ((playing || showPending) && ring.TakeDue(due, frame!.Pixels, out double shown))
         {
             frame.MarkChanged();
             FrameTime = shown;
             showPending = false;
         }
-        if (playing && ring.Ended && clock >= Duration - 1.0 / decoder.Info!.FrameRate)
+        if (!playing)
+            return;
+        // A decoder that falls behind (a busy machine, a slow stream) holds the sound until the picture catches up.
+        bool lagging = !ring.Ended && clock - FrameTime > Math.Max(MaxLag, 1.05 / info.FrameRate);
+        if (lagging != buffering)
+        {
+            buffering = lagging;
+            if (buffering) Sound?.Pause();
+            else Sound?.UnPause();
+        }
+        if (ring.Ended && clock >= Duration - 1.0 / info.FrameRate)
             Finish();
     }
 
@@ -211,7 +226,7 @@ public sealed class VideoPlayer : Component
         Pause();
         decoder?.Dispose();
         decoder = null;
-        opening = playing = finished = showPending = false;
+        opening = playing = finished = showPending = buffering = false;
         clock = 0;
     }
 
