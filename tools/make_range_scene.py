@@ -119,12 +119,12 @@ def pistol():
          "MuzzlePointTransform": {"ref": "pistolMuzzle"}, "EjectPointTransform": {"ref": "pistolEject"},
          "ChamberedBullet": {"ref": "pistolChambered"}, "MuzzleFlashObject": {"ref": "pistolFlash"},
          "BulletCasingPrefab": "BulletCasing", "ProjectilePrefab": "BulletProjectile", "HitFXPrefab": "BulletHole",
-         "GunShotSound": "shot", "EmptySound": "click", "SlideDistance": -0.028, "ReloadInput": ["Button2Down"],
+         "GunShotSound": "shot", "EmptySound": "dryfire", "SlideDistance": -0.028, "ReloadInput": ["Button2Down"],
          "ReleaseSlideInput": ["Button1Down"], "EjectInput": []}], rotation=[0, 0, 0]),
         visual("pistolGrip", "pistol", "Cube", DARK, [0, -0.04, -0.02], [0.032, 0.12, 0.045], rotation=[-12, 0, 0], name="Grip"),
         # The pistol's slide is not grabbed (the grip is too close to it); A releases it from its lock.
         obj("pistolSlide", "Slide", [0, 0, 0], [
-            {"type": "WeaponSlide", "MinLocalZ": -0.028, "SlideBackSound": "click", "SlideForwardSound": "click"}], parent="pistol"),
+            {"type": "WeaponSlide", "MinLocalZ": -0.028, "SlideBackSound": "dryfire", "SlideForwardSound": "dryfire"}], parent="pistol"),
         visual("pistolSlideModel", "pistolSlide", "Cube", STEEL, [0, 0.025, 0.02], [0.03, 0.03, 0.19], name="SlideModel"),
         visual("pistolTrigger", "pistol", "Cube", DARK, [0, -0.012, 0.025], [0.006, 0.02, 0.006], name="Trigger"),
         obj("pistolMuzzle", "Muzzle", [0, 0.025, 0.12], parent="pistol"),
@@ -150,7 +150,7 @@ def rifle():
          "SlideTransform": {"ref": "rifleBolt"}, "MuzzlePointTransform": {"ref": "rifleMuzzle"},
          "EjectPointTransform": {"ref": "rifleEject"}, "MuzzleFlashObject": {"ref": "rifleFlash"},
          "BulletCasingPrefab": "BulletCasing", "ProjectilePrefab": "BulletProjectile", "HitFXPrefab": "BulletHole",
-         "GunShotSound": "shot", "EmptySound": "click", "SlideDistance": -0.03, "EjectInput": ["Button2Down"],
+         "GunShotSound": "shot", "EmptySound": "dryfire", "SlideDistance": -0.03, "EjectInput": ["Button2Down"],
          "ReleaseSlideInput": ["Button1Down"]}]),
         visual("rifleBody", "rifle", "Cube", DARK, [0, 0.02, 0.05], [0.04, 0.07, 0.62], name="Body"),
         visual("rifleStock", "rifle", "Cube", WOOD, [0, -0.01, -0.33], [0.035, 0.1, 0.2], name="Stock"),
@@ -159,11 +159,11 @@ def rifle():
         obj("rifleBolt", "Charging Handle", [0, 0, 0], [
             {"type": "BoxCollider", "Size": [0.06, 0.025, 0.04], "Center": [0.03, 0.05, -0.1]},
             {"type": "Grabbable", "GrabPhysics": "None", "GrabMechanic": "Precise"},
-            {"type": "WeaponSlide", "MinLocalZ": -0.08, "SlideBackSound": "click", "SlideForwardSound": "click"}], parent="rifle"),
+            {"type": "WeaponSlide", "MinLocalZ": -0.08, "SlideBackSound": "dryfire", "SlideForwardSound": "dryfire"}], parent="rifle"),
         visual("rifleBoltKnob", "rifleBolt", "Cube", STEEL, [0.03, 0.05, -0.1], [0.05, 0.02, 0.025], name="Knob"),
         obj("rifleWell", "Magazine Well", [0, -0.06, 0.07], [
             {"type": "BoxCollider", "IsTrigger": True, "Size": [0.05, 0.08, 0.06]},
-            {"type": "MagazineSlide", "MagazinePosition": {"ref": "rifleMagSeat"}, "ClipAttachSound": "click", "ClipDetachSound": "click"}],
+            {"type": "MagazineSlide", "MagazinePosition": {"ref": "rifleMagSeat"}, "ClipAttachSound": "dryfire", "ClipDetachSound": "dryfire"}],
             parent="rifle"),
         obj("rifleMagSeat", "Magazine Seat", [0, -0.09, 0.07], parent="rifle"),
         obj("rifleMuzzle", "Muzzle", [0, 0.03, 0.66], parent="rifle"),

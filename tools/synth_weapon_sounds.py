@@ -71,8 +71,8 @@ def main():
     OUT.mkdir(parents=True, exist_ok=True)
     # Gunshot: a sharp noise crack over a low thump.
     write("shot", mix(noise_burst(0.35, 0.05, 0.2), [0.8 * s for s in tone(0.3, 70, 0.06, (1.0, 0.4))]))
-    # Dry-fire click and magazine/slide clacks: two very short ticks.
-    write("click", mix(noise_burst(0.03, 0.004, 0.0), [0.5 * s for s in tone(0.03, 2400, 0.006)]))
+    # Dry-fire click, also the magazine and slide clacks: a very short tick.
+    write("dryfire", mix(noise_burst(0.03, 0.004, 0.0), [0.5 * s for s in tone(0.03, 2400, 0.006)]))
     # Casing: a bright metallic ring that bounces three times.
     ring = tone(0.12, 3100, 0.03, (1.0, 0.0, 0.5, 0.0, 0.3))
     casing = silence(0.6)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arvo.Platform;
+using Arvo.Platform.Animations;
 using Arvo.Platform.Content;
 using Arvo.Platform.Physics;
 using Arvo.Platform.Render;
@@ -32,6 +33,9 @@ public enum RigParts
 
     /// <summary>The canvas and the VR UI system, found or made as the pointers find it, with the controllers as its pointers, right hand pointing.</summary>
     UIPointer = 32 | Canvas,
+
+    /// <summary>The skinned hand model in each hand, as the player-rig template has it: hand controller, poser, auto poser and animator.</summary>
+    HandModels = 64 | Hands,
 
     Grab = Hands,
     Player = Body | Floor,
@@ -84,6 +88,10 @@ public sealed class TestRig
     public Grabber Left { get; } = null!;
     public Grabber Right { get; } = null!;
 
+    /// <summary>The hand models' controllers; null without <see cref="RigParts.HandModels"/>.</summary>
+    public HandController LeftHandController { get; private set; } = null!;
+    public HandController RightHandController { get; private set; } = null!;
+
     /// <summary>The player controller and the eye's fader; null without <see cref="RigParts.Body"/>.</summary>
     public ArvoPlayerController PlayerController { get; } = null!;
     public ScreenFader Fader { get; } = null!;
@@ -127,6 +135,11 @@ public sealed class TestRig
         {
             Left = AddHand(LeftController, ControllerHand.Left);
             Right = AddHand(RightController, ControllerHand.Right);
+        }
+        if (Has(RigParts.HandModels))
+        {
+            LeftHandController = AddHandModel<HandController>(ControllerHand.Left);
+            RightHandController = AddHandModel<HandController>(ControllerHand.Right);
         }
         if (Has(RigParts.Body))
         {
@@ -249,6 +262,44 @@ public sealed class TestRig
         grabber.HandsGraphics = model;
         hand.SetActive(true);
         return grabber;
+    }
+
+    private static readonly string[][] fingerJoints =
+    [
+        ["thumb-metacarpal", "thumb-phalanx-proximal", "thumb-phalanx-distal", "thumb-tip"],
+        ["index-finger-metacarpal", "index-finger-phalanx-proximal", "index-finger-phalanx-intermediate", "index-finger-phalanx-distal", "index-finger-tip"],
+        ["middle-finger-metacarpal", "middle-finger-phalanx-proximal", "middle-finger-phalanx-intermediate", "middle-finger-phalanx-distal", "middle-finger-tip"],
+        ["ring-finger-metacarpal", "ring-finger-phalanx-proximal", "ring-finger-phalanx-intermediate", "ring-finger-phalanx-distal", "ring-finger-tip"],
+        ["pinky-finger-metacarpal", "pinky-finger-phalanx-proximal", "pinky-finger-phalanx-intermediate", "pinky-finger-phalanx-distal", "pinky-finger-tip"],
+    ];
+
+    /// <summary>
+    /// Puts the skinned hand into a hand's model transform the way the player-rig template does (the left one is the
+    /// right model mirrored), with a hand controller of type <typeparamref name="T"/> on the model transform.
+    /// </summary>
+    public T AddHandModel<T>(ControllerHand side) where T : HandController, new()
+    {
+        var grabber = Hand(side);
+        var model = grabber.HandsGraphics!.SceneObject;
+        model.SetActive(false);
+        var controller = model.AddComponent<T>();
+        controller.grabber = grabber;
+        var hand = Scene.CreateObject(side + "Hand", model);
+        hand.Transform.SetLocalPositionAndRotation(new Vector3(side == ControllerHand.Left ? -0.02f : 0.02f, 0.0193f, -0.0235f),
+            new Quaternion(0f, 0.8660254f, -0.5f, 0f));
+        if (side == ControllerHand.Left)
+            hand.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        hand.AddComponent<ModelInstance>().Model = Assets.Load<Model>("hand-right");
+        hand.AddComponent<BoneChains>().Chains = fingerJoints.Select(f => "wrist/" + string.Join('/', f)).ToArray();
+        var joints = hand.AddComponent<HandJoints>();
+        (joints.Thumb, joints.Index, joints.Middle, joints.Ring, joints.Pinky) = (fingerJoints[0], fingerJoints[1], fingerJoints[2], fingerJoints[3], fingerJoints[4]);
+        hand.AddComponent<HandPoser>();
+        var auto = hand.AddComponent<AutoPoser>();
+        auto.OpenHandPose = Assets.Load<HandPose>("Open");
+        auto.ClosedHandPose = Assets.Load<HandPose>("Fist");
+        hand.AddComponent<Animator>().Controller = Assets.Load<AnimatorController>("Hand");
+        model.SetActive(true);
+        return controller;
     }
 
     /// <summary>A static box collider (no body), as floors, walls and steps are.</summary>

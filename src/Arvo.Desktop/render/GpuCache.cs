@@ -15,6 +15,11 @@ internal abstract class GpuCache<TAsset, TGpu> : IDisposable where TAsset : clas
         {
             if (entry.Version == version)
                 return entry.Gpu;
+            if (TryUpdate(asset, entry.Gpu))
+            {
+                uploaded[asset] = (entry.Gpu, version);
+                return entry.Gpu;
+            }
             Unload(entry.Gpu);
         }
         var gpu = Upload(asset);
@@ -27,6 +32,9 @@ internal abstract class GpuCache<TAsset, TGpu> : IDisposable where TAsset : clas
     protected abstract TGpu Upload(TAsset asset);
 
     protected abstract void Unload(TGpu gpu);
+
+    /// <summary>Refreshes the GPU copy in place when the asset's shape allows it (new values, same layout); false to upload anew.</summary>
+    protected virtual bool TryUpdate(TAsset asset, TGpu gpu) => false;
 
     public void Dispose()
     {

@@ -38,6 +38,21 @@ internal sealed unsafe class RaylibMeshCache : GpuCache<Mesh, RlMesh>
         return gpu;
     }
 
+    /// <summary>
+    /// A mesh whose vertices moved in place (a skinned mesh, every frame) keeps its buffers: positions and normals
+    /// are rewritten into them. Only indexed meshes map vertices one to one.
+    /// </summary>
+    protected override bool TryUpdate(Mesh mesh, RlMesh gpu)
+    {
+        if (gpu.Indices == null || gpu.VertexCount != mesh.Vertices.Length || gpu.TriangleCount != mesh.TriangleCount)
+            return false;
+        for (int i = 0; i < mesh.Vertices.Length; i++)
+            Write(gpu, i, mesh, i);
+        Raylib_cs.Raylib.UpdateMeshBuffer(gpu, 0, gpu.Vertices, gpu.VertexCount * 3 * sizeof(float), 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(gpu, 2, gpu.Normals, gpu.VertexCount * 3 * sizeof(float), 0);
+        return true;
+    }
+
     /// <summary>Swaps the second and third corner of every triangle.</summary>
     private static int Rewound(int i) => (i % 3) switch { 1 => i + 1, 2 => i - 1, _ => i };
 

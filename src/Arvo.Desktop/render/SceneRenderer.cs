@@ -171,7 +171,14 @@ internal sealed class SceneRenderer : IDisposable
         surface.Maps[(int)MaterialMapIndex.Albedo].Color = GpuFrame.Color(material.Color);
         surface.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture == null ? white : textures.Get(material.MainTexture);
         shader.SetTextureTransform(material.TextureOffset, material.TextureScale);
-        Raylib.DrawMesh(meshes.Get(r.Mesh!), surface, GpuFrame.Model(r.Transform.LocalToWorldMatrix));
+        var localToWorld = r.Transform.LocalToWorldMatrix;
+        // A mirrored object (an odd number of negative scales) turns its triangles' winding: cull the other side.
+        bool mirrored = localToWorld.GetDeterminant() < 0f;
+        if (mirrored)
+            Rlgl.SetCullFace(0);
+        Raylib.DrawMesh(meshes.Get(r.Mesh!), surface, GpuFrame.Model(localToWorld));
+        if (mirrored)
+            Rlgl.SetCullFace(1);
     }
 
     public unsafe void Dispose()

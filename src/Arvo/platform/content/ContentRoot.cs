@@ -54,6 +54,22 @@ public static class ContentRoot
         return File.Exists(file) ? file : null;
     }
 
+    /// <summary>
+    /// Where <paramref name="name"/><paramref name="extension"/> goes in a content sub-folder when written, the same
+    /// plain-name rule as <see cref="FindFile"/>; null for a name that could leave the folder.
+    /// </summary>
+    public static string? FileFor(string folder, string name, string extension) =>
+        IsPlainName(name) ? System.IO.Path.Combine(Path, folder, name + extension) : null;
+
+    /// <summary>Writes a content file whole or not at all: a temporary file beside it, renamed over it.</summary>
+    public static void WriteAtomically(string file, string text)
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
+        var temporary = file + ".tmp";
+        File.WriteAllText(temporary, text);
+        File.Move(temporary, file, overwrite: true);
+    }
+
     public static bool IsPlainName(string name)
     {
         if (name.Length == 0 || name.StartsWith('.'))

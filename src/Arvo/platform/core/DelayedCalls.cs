@@ -97,6 +97,16 @@ public sealed class DelayedCalls
         }
     }
 
+    /// <summary>Calls a parameterless method by name now, as a due call would; false when the class has no such method.</summary>
+    internal static bool CallNow(Component target, string methodName)
+    {
+        var method = Resolve(target.GetType(), methodName);
+        if (method == null)
+            return false;
+        Call(new Pending { Target = target, Name = methodName, Method = method });
+        return true;
+    }
+
     private static MethodInfo? Resolve(Type type, string name) =>
         methods.GetOrAdd((type, name), static key =>
         {

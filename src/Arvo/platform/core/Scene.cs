@@ -323,6 +323,15 @@ public sealed class Scene : IDisposable
         QueueDestroy(component, delay);
     }
 
+    /// <summary>Destroys a component now rather than at the end of the frame (editor aids that must be gone at once).</summary>
+    public void DestroyImmediate(Component component)
+    {
+        if (component is Transform)
+            Destroy(component);
+        else
+            DestroyComponent(component, detach: true);
+    }
+
     private void QueueDestroy(object target, float delay)
     {
         if (delay > 0f && float.IsFinite(delay))
@@ -424,7 +433,7 @@ public sealed class Scene : IDisposable
     /// <summary>
     /// Runs one frame of <paramref name="seconds"/> real time: fixed steps as due (fixed updates, systems'
     /// fixed step with physics and contacts, fixed-step routines); starts; updates; routines and delayed
-    /// calls; late updates; before-render; drawing by the host; end-of-frame routines; destruction.
+    /// calls; animation; late updates; before-render; drawing by the host; end-of-frame routines; destruction.
     /// </summary>
     public void Step(float seconds)
     {
@@ -449,6 +458,8 @@ public sealed class Scene : IDisposable
         Run<UpdateCall>(updates);
         Routines.Resume(Routine.Wait.NextFrame);
         DelayedCalls.RunDue();
+        for (int i = 0; i < systems.Count; i++)
+            systems[i].AfterUpdate();
         Run<LateUpdateCall>(lateUpdates);
         Run<BeforeRenderCall>(beforeRenders);
         RunSystems(SystemPhase.BeforeRender);

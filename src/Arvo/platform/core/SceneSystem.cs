@@ -17,6 +17,9 @@ public abstract class SceneSystem
     /// <summary>In each fixed step, after the components' fixed-update hooks.</summary>
     protected internal virtual void FixedStep(float deltaTime) { }
 
+    /// <summary>After the update hooks, routines and delayed calls, before the late-update hooks: animation.</summary>
+    protected internal virtual void AfterUpdate() { }
+
     /// <summary>After the components' before-render hooks, just before drawing.</summary>
     protected internal virtual void BeforeRender() { }
 

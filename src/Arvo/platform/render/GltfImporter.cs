@@ -18,9 +18,13 @@ public static class GltfImporter
         var file = Read(path);
         var name = Path.GetFileNameWithoutExtension(path);
         var materials = new Dictionary<GltfMaterial, Material>();
+        var converted = new Dictionary<GltfNode, ModelNode>();
         var roots = new List<ModelNode>();
         foreach (var node in Nodes(file))
-            roots.Add(Convert(node, materials));
+            roots.Add(Convert(node, materials, converted));
+        foreach (var (node, done) in converted)
+            if (node.Skin != null && node.Mesh != null)
+                AddSkin(node, done, materials, converted);
         return new Model(name, roots);
     }
 
@@ -49,24 +53,52 @@ public static class GltfImporter
     private static IEnumerable<GltfNode> Nodes(ModelRoot file) =>
         file.DefaultScene?.VisualChildren ?? Enumerable.Empty<GltfNode>();
 
-    private static ModelNode Convert(GltfNode node, Dictionary<GltfMaterial, Material> materials)
+    private static ModelNode Convert(GltfNode node, Dictionary<GltfMaterial, Material> materials, Dictionary<GltfNode, ModelNode> converted)
     {
         Matrix4x4.Decompose(node.LocalMatrix, out var scale, out var rotation, out var translation);
-        var converted = new ModelNode(node.Name ?? $"Node {node.LogicalIndex}", Mirror(translation),
+        var convertedNode = new ModelNode(node.Name ?? $"Node {node.LogicalIndex}", Mirror(translation),
             new Quaternion(rotation.X, -rotation.Y, -rotation.Z, rotation.W), scale);
-        if (node.Mesh != null)
+        converted[node] = convertedNode;
+        if (node.Mesh != null && node.Skin == null)
             foreach (var primitive in node.Mesh.Primitives)
             {
                 var geometry = new Geometry();
                 if (!geometry.Add(primitive, Matrix4x4.Identity))
                     continue;
                 var name = node.Mesh.Name ?? $"Mesh {node.Mesh.LogicalIndex}";
-                converted.Parts.Add((geometry.Build(node.Mesh.Primitives.Count == 1 ? name : $"{name} {primitive.LogicalIndex}"),
+                convertedNode.Parts.Add((geometry.Build(node.Mesh.Primitives.Count == 1 ? name : $"{name} {primitive.LogicalIndex}"),
                     ConvertMaterial(primitive.Material, materials)));
             }
         foreach (var child in node.VisualChildren)
-            converted.Children.Add(Convert(child, materials));
-        return converted;
+            convertedNode.Children.Add(Convert(child, materials, converted));
+        return convertedNode;
+    }
+
+    /// <summary>
+    /// A skinned node draws its primitives as one part in the skeleton's rest shape; its joints and their inverse
+    /// bind matrices come along, mirrored into the engine's frame like everything else.
+    /// </summary>
+    private static void AddSkin(GltfNode node, ModelNode target, Dictionary<GltfMaterial, Material> materials, Dictionary<GltfNode, ModelNode> converted)
+    {
+        var skin = node.Skin;
+        var geometry = new Geometry();
+        GltfMaterial? material = null;
+        foreach (var primitive in node.Mesh.Primitives)
+            if (geometry.Add(primitive, Matrix4x4.Identity, skinned: true))
+                material ??= primitive.Material;
+        var joints = new ModelNode[skin.JointsCount];
+        var inverseBinds = new Matrix4x4[skin.JointsCount];
+        var mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
+        for (int i = 0; i < joints.Length; i++)
+        {
+            var (joint, inverseBind) = skin.GetJoint(i);
+            joints[i] = converted.TryGetValue(joint, out var j) ? j
+                : throw new InvalidDataException($"{node.Name}: skin joint {joint.Name} is not in the default scene.");
+            inverseBinds[i] = mirror * inverseBind * mirror;
+        }
+        var mesh = geometry.Build(node.Mesh.Name ?? $"Mesh {node.Mesh.LogicalIndex}");
+        target.Parts.Add((mesh, ConvertMaterial(material, materials)));
+        target.Skin = new ModelSkin(joints, inverseBinds, geometry.Joints.ToArray(), geometry.Weights.ToArray());
     }
 
     private static void AddMerged(GltfNode node, Geometry geometry)
@@ -110,8 +142,14 @@ public static class GltfImporter
         private readonly List<Vector2> uvs = new();
         private readonly List<int> indices = new();
 
+        /// <summary>Four joint indices per vertex, filled for skinned primitives.</summary>
+        public List<int> Joints { get; } = new();
+
+        /// <summary>Four weights per vertex, filled for skinned primitives.</summary>
+        public List<float> Weights { get; } = new();
+
         /// <summary>Adds a triangle primitive placed by <paramref name="matrix"/>; false for points, lines or no positions.</summary>
-        public bool Add(MeshPrimitive primitive, Matrix4x4 matrix)
+        public bool Add(MeshPrimitive primitive, Matrix4x4 matrix, bool skinned = false)
         {
             var positionAccessor = primitive.GetVertexAccessor("POSITION");
             if (positionAccessor == null || primitive.DrawPrimitiveType is PrimitiveType.POINTS or PrimitiveType.LINES
@@ -120,6 +158,19 @@ public static class GltfImporter
             var positions = positionAccessor.AsVector3Array();
             var normalData = primitive.GetVertexAccessor("NORMAL")?.AsVector3Array();
             var uvData = primitive.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array();
+            var jointData = skinned ? primitive.GetVertexAccessor("JOINTS_0")?.AsVector4Array() : null;
+            var weightData = skinned ? primitive.GetVertexAccessor("WEIGHTS_0")?.AsVector4Array() : null;
+            void AddSkinning(int i)
+            {
+                if (!skinned)
+                    return;
+                var j = jointData?[i] ?? Vector4.Zero;
+                var w = weightData?[i] ?? Vector4.UnitX;
+                float sum = w.X + w.Y + w.Z + w.W;
+                w = sum > 0f ? w / sum : Vector4.UnitX;
+                Joints.AddRange([(int)j.X, (int)j.Y, (int)j.Z, (int)j.W]);
+                Weights.AddRange([w.X, w.Y, w.Z, w.W]);
+            }
             var normalMatrix = Matrix4x4.Invert(matrix, out var inverse) ? Matrix4x4.Transpose(inverse) : matrix;
             Vector3 Position(int i) => Mirror(Vector3.Transform(positions[i], matrix));
             Vector2 Uv(int i) => uvData == null ? Vector2.Zero : new Vector2(uvData[i].X, 1f - uvData[i].Y);
@@ -135,6 +186,9 @@ public static class GltfImporter
                     AddVertex(pa, normal, Uv(a));
                     AddVertex(pb, normal, Uv(c));
                     AddVertex(pc, normal, Uv(b));
+                    AddSkinning(a);
+                    AddSkinning(c);
+                    AddSkinning(b);
                     indices.Add(vertices.Count - 3);
                     indices.Add(vertices.Count - 2);
                     indices.Add(vertices.Count - 1);
@@ -143,7 +197,10 @@ public static class GltfImporter
             }
             int first = vertices.Count;
             for (int i = 0; i < positions.Count; i++)
+            {
                 AddVertex(Position(i), Mirror(Vector3.Normalize(Vector3.TransformNormal(normalData[i], normalMatrix))), Uv(i));
+                AddSkinning(i);
+            }
             foreach (var (a, b, c) in primitive.GetTriangleIndices())
             {
                 indices.Add(first + a);

@@ -52,6 +52,13 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>After writing into <see cref="Vertices"/> or <see cref="Normals"/> in place (a skinned mesh): new bounds and version, no allocation.</summary>
+    public void VerticesChanged()
+    {
+        RecalculateBounds();
+        Version++;
+    }
+
     private void RecalculateBounds()
     {
         if (Vertices.Length == 0)
@@ -61,8 +68,9 @@ public sealed class Mesh
         }
         var min = Vertices[0];
         var max = Vertices[0];
-        foreach (var v in Vertices)
+        for (int i = 0; i < Vertices.Length; i++)
         {
+            var v = Vertices[i];
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
         }

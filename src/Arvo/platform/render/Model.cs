@@ -25,14 +25,28 @@ public sealed class Model
     public SceneObject Instantiate(Scene scene, Transform? parent = null)
     {
         var root = scene.CreateObject(Name, parent);
+        var built = new Dictionary<ModelNode, SceneObject>();
         foreach (var node in Roots)
-            Build(scene, node, root.Transform);
+            Build(scene, node, root.Transform, built);
+        foreach (var (node, o) in built)
+            if (node.Skin is { } skin && node.Parts.Count == 1)
+            {
+                var bones = new Transform[skin.Joints.Length];
+                for (int i = 0; i < bones.Length; i++)
+                    bones[i] = built[skin.Joints[i]].Transform;
+                var skinned = o.AddComponent<SkinnedMesh>();
+                skinned.SharedMesh = node.Parts[0].Mesh;
+                skinned.Skin = skin;
+                skinned.Bones = bones;
+                skinned.Awake(); // fields came after it woke on an active object; waking again is harmless
+            }
         return root;
     }
 
-    private static void Build(Scene scene, ModelNode node, Transform parent)
+    private static void Build(Scene scene, ModelNode node, Transform parent, Dictionary<ModelNode, SceneObject> built)
     {
         var o = scene.CreateObject(node.Name, parent);
+        built[node] = o;
         o.Transform.SetLocalPositionAndRotation(node.LocalPosition, node.LocalRotation);
         o.Transform.LocalScale = node.LocalScale;
         for (int i = 0; i < node.Parts.Count; i++)
@@ -43,6 +57,6 @@ public sealed class Model
             renderer.Materials = [node.Parts[i].Material];
         }
         foreach (var child in node.Children)
-            Build(scene, child, o.Transform);
+            Build(scene, child, o.Transform, built);
     }
 }

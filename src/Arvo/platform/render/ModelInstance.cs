@@ -8,6 +8,9 @@ public sealed class ModelInstance : Component
 {
     public Model? Model;
 
+    /// <summary>When set, every renderer of the placed model draws in these rather than the file's own materials.</summary>
+    public Material[] Materials = [];
+
     public override void Awake()
     {
         if (Model == null)
@@ -18,6 +21,9 @@ public sealed class ModelInstance : Component
         foreach (var child in Transform.Children)
             if (child.Name == Model.Name)
                 return;
-        Model.Instantiate(Scene, Transform);
+        var placed = Model.Instantiate(Scene, Transform);
+        if (Materials.Length > 0)
+            foreach (var renderer in placed.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                renderer.Materials = Materials;
     }
 }

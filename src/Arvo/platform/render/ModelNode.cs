@@ -25,4 +25,7 @@ public sealed class ModelNode
     public List<(Mesh Mesh, Material Material)> Parts { get; } = new();
 
     public List<ModelNode> Children { get; } = new();
+
+    /// <summary>For a skinned node: how its one part follows the skeleton.</summary>
+    public ModelSkin? Skin { get; set; }
 }

@@ -50,12 +50,27 @@ public sealed class PersistentCall
         if (Arguments == null)
             bound = method.CreateDelegate(typeof(TDynamic), Target);
         else
-        {
-            var target = Target;
-            var args = Arguments;
-            bound = new Action(() => method.Invoke(target, args));
-        }
+            bound = BindConstants(method, Target, Arguments);
         return bound;
+    }
+
+    /// <summary>
+    /// The call with its constant arguments as an <see cref="Action"/>: none or one argument through a typed
+    /// delegate (raising the event then allocates nothing), more through reflection.
+    /// </summary>
+    private static Action BindConstants(MethodInfo method, object? target, object?[] args)
+    {
+        var parameters = method.GetParameters();
+        if (method.ReturnType == typeof(void) && parameters.Length == 0)
+            return (Action)method.CreateDelegate(typeof(Action), target);
+        if (method.ReturnType == typeof(void) && parameters.Length == 1 && !parameters[0].ParameterType.IsByRef)
+        {
+            var type = parameters[0].ParameterType;
+            var typed = method.CreateDelegate(typeof(Action<>).MakeGenericType(type), target);
+            var call = Activator.CreateInstance(typeof(ConstantCall<>).MakeGenericType(type), typed, args[0])!;
+            return (Action)Delegate.CreateDelegate(typeof(Action), call, nameof(ConstantCall<int>.Invoke));
+        }
+        return () => method.Invoke(target, args);
     }
 
     private MethodInfo? Find(Type[]? dynamicTypes)

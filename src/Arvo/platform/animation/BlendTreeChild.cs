@@ -1,0 +1,7 @@
+namespace Arvo.Platform.Animations;
+
+public sealed class BlendTreeChild
+{
+    public required AnimationClip Clip;
+    public float Threshold;
+}
