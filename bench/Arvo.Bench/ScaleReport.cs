@@ -54,7 +54,7 @@ public static class ScaleReport
     private static void Creation()
     {
         var bench = new BodyCreationBench { Bodies = 10_000 };
-        var (ours, reference) = Alternate(bench.Arvo, bench.Bare, 7);
+        var (ours, reference) = Alternate(bench.Arvo, bench.Bare, 9, collectFirst: true);
         Row("10,000 bodies created and the first step (reference: bare Jitter2)", ours, reference);
     }
 
@@ -68,8 +68,11 @@ public static class ScaleReport
         Row("2,000 stacked UI hits, whole frame (reference: 200)", ours, reference);
     }
 
-    /// <summary>Times the two alternately, <paramref name="rounds"/> times each after a warm-up; medians in milliseconds.</summary>
-    private static (double Ours, double Reference) Alternate(Action ours, Action reference, int rounds)
+    /// <summary>
+    /// Times the two alternately, <paramref name="rounds"/> times each after a warm-up; medians in milliseconds.
+    /// With <paramref name="collectFirst"/> the garbage of the last round is collected before each, untimed.
+    /// </summary>
+    private static (double Ours, double Reference) Alternate(Action ours, Action reference, int rounds, bool collectFirst = false)
     {
         for (int i = 0; i < Math.Max(3, rounds / 10); i++)
         {
@@ -80,7 +83,11 @@ public static class ScaleReport
         var b = new double[rounds];
         for (int i = 0; i < rounds; i++)
         {
+            if (collectFirst)
+                GC.Collect();
             a[i] = Time(ours);
+            if (collectFirst)
+                GC.Collect();
             b[i] = Time(reference);
         }
         return (Median(a), Median(b));

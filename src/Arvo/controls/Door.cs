@@ -7,8 +7,9 @@ namespace Arvo;
 /// <summary>
 /// A hinged door with a handle and a latch. While shut (within <see cref="LatchAngle"/> of closed) and its handle
 /// is not turned, a latch spring of <see cref="LatchSpring"/> holds it closed against small pushes. Taking the
-/// door's grabbable (its handle) turns the handle by <see cref="HandleTurnAngle"/> and frees the hinge, so the door
-/// swings with the hand within the hinge's limits; let go near closed, it latches again.
+/// door's grabbable (give it <see cref="GrabPhysics.None"/>: the hinge moves the door) turns the handle by
+/// <see cref="HandleTurnAngle"/>, frees the latch, and the hinge's spring then turns the door after the hand around
+/// the hinge, within the hinge's limits. Let go, it swings free; back near closed, it latches again.
 /// </summary>
 public class Door : Component
 {
@@ -19,6 +20,8 @@ public class Door : Component
     public float LatchAngle = 3f;
     public float LatchSpring = 200f;
     public float LatchDamper = 20f;
+    public float FollowSpring = 400f;
+    public float FollowDamper = 40f;
 
     /// <summary>How far the door stands open, in degrees from closed.</summary>
     public float DoorAngle;
@@ -31,6 +34,9 @@ public class Door : Component
     private Grabbable? grab;
     private Quaternion handleRest = Quaternion.Identity;
     private float lastAngle = float.NaN;
+    private Vector3 hingePoint, hingeAxis, restAcross;
+    private bool following;
+    private float grabHandAngle, grabDoorAngle;
 
     public override void Start()
     {
@@ -38,7 +44,16 @@ public class Door : Component
         grab = GetComponent<Grabbable>();
         if (Handle != null)
             handleRest = Handle.LocalRotation;
-        SetLatched(true);
+        if (Hinge != null)
+        {
+            hingePoint = Transform.TransformPoint(Hinge.Anchor);
+            hingeAxis = Vector3.Normalize(Transform.TransformDirection(Hinge.Axis));
+            restAcross = MathX.ProjectOnPlane(Transform.Position - hingePoint, hingeAxis);
+            if (restAcross.LengthSquared() < 1e-8f)
+                restAcross = MathX.ProjectOnPlane(Transform.Right, hingeAxis);
+        }
+        IsLatched = true;
+        ApplySpring(latched: true, target: 0f);
     }
 
     public bool HandleTurned => grab != null && grab.BeingHeld;
@@ -48,11 +63,23 @@ public class Door : Component
         if (Hinge == null)
             return;
         DoorAngle = Hinge.Angle;
-        bool shut = MathF.Abs(DoorAngle) <= LatchAngle;
-        if (IsLatched && HandleTurned)
+        var hand = HandleTurned ? grab!.GetPrimaryGrabber() : null;
+        if (hand != null)
+        {
+            float handAngle = AngleAround(hand.Transform.Position);
+            if (!following)
+                (following, grabHandAngle, grabDoorAngle) = (true, handAngle, DoorAngle);
             SetLatched(false);
-        else if (!IsLatched && !HandleTurned && shut)
-            SetLatched(true);
+            ApplySpring(latched: false, target: grabDoorAngle + MathX.DeltaAngle(grabHandAngle, handAngle));
+        }
+        else
+        {
+            following = false;
+            if (!IsLatched && MathF.Abs(DoorAngle) <= LatchAngle)
+                SetLatched(true);
+            if (!IsLatched)
+                Hinge.UseSpring = false;
+        }
 
         if (Handle != null)
         {
@@ -64,18 +91,26 @@ public class Door : Component
         lastAngle = DoorAngle;
     }
 
+    /// <summary>The angle of a point around the hinge, measured as the hinge measures its own.</summary>
+    private float AngleAround(Vector3 point) =>
+        MathX.SignedAngle(restAcross, MathX.ProjectOnPlane(point - hingePoint, hingeAxis), hingeAxis);
+
+    private void ApplySpring(bool latched, float target)
+    {
+        Hinge!.UseSpring = true;
+        Hinge.Spring = latched ? new JointSpring(LatchSpring, LatchDamper, 0f) : new JointSpring(FollowSpring, FollowDamper, target);
+    }
+
     private void SetLatched(bool latched)
     {
-        if (Hinge == null)
+        if (latched == IsLatched)
             return;
-        bool changed = latched != IsLatched;
         IsLatched = latched;
-        Hinge.UseSpring = latched;
-        Hinge.Spring = new JointSpring(LatchSpring, LatchDamper, 0f);
-        if (!changed)
-            return;
         if (latched)
+        {
+            ApplySpring(latched: true, target: 0f);
             onClose?.Invoke();
+        }
         else
             onOpen?.Invoke();
     }

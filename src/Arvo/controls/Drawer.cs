@@ -60,7 +60,8 @@ public class Drawer : Component
             // Near closed and free of hands, a soft spring toward the closed end finishes the push.
             bool closing = OpenDistance < CloseDistance && (grab == null || !grab.BeingHeld);
             Joint.XDrive = closing ? new JointDrive(CloseSpring, CloseDamper) : default;
-            Joint.TargetPosition = new Vector3(-Travel * 0.5f, 0f, 0f);
+            // Closed, the connected anchor lies half the travel out along the axis from the drawer's own anchor.
+            Joint.TargetPosition = new Vector3(Travel * 0.5f, 0f, 0f);
         }
         if (OpenPercentage != lastPercentage)
             onDrawerChange?.Invoke(OpenPercentage);

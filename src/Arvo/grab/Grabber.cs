@@ -318,6 +318,10 @@ public class Grabber : Component
         return false;
     }
 
+    /// <summary>
+    /// Puts the object in this hand, letting go of what it holds first. A held object that cannot be dropped
+    /// stays, and the new grab is refused: replacing it would leave it held by no hand and never grabbable again.
+    /// </summary>
     public virtual void GrabGrabbable(Grabbable item)
     {
         if (flyingGrabbable != null && flyingGrabbable != item)
@@ -325,6 +329,8 @@ public class Grabber : Component
         resetFlyingGrabbable();
         if (HeldGrabbable != null)
             TryRelease();
+        if (HeldGrabbable != null)
+            return;
         HeldGrabbable = item;
         FreshGrip = false;
         onGrabEvent?.Invoke(item);

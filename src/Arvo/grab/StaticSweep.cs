@@ -4,9 +4,8 @@ using Arvo.Platform.Physics;
 namespace Arvo;
 
 /// <summary>
-/// Keeps a held object on the near side of static geometry (walls, table tops: colliders without a rigid body). A
-/// move is cut where a sphere inside the object first touches such a surface and slides along it for the rest; a
-/// centre that crossed such a surface since the last step is caught.
+/// Keeps a held object on the near side of static geometry (walls, table tops: colliders without a rigid body): a
+/// target beyond such a surface is brought back in front of it, and a straight move can be checked for crossing one.
 /// </summary>
 internal static class StaticSweep
 {

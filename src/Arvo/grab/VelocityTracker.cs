@@ -27,6 +27,9 @@ public class VelocityTracker : Component
     {
         playSpace = Scene.FindByName("TrackingSpace");
         input = InputBridge.Instance;
+        // Placed by hand next to a grabber without a hand of its own: it measures that grabber's controller.
+        if (controllerHand == ControllerHand.None && GetComponent<Grabber>() is { } grabber)
+            controllerHand = grabber.HandSide;
         // Start from the current pose so the first sample is not a jump from the origin.
         _lastPosition = Transform.Position;
         _lastRotation = Transform.Rotation;
@@ -60,10 +63,13 @@ public class VelocityTracker : Component
             samples.RemoveAt(0);
     }
 
-    /// <summary>The controller's velocity turned into world space; the per-step velocity when the device reports none.</summary>
+    /// <summary>
+    /// The controller's velocity turned into world space; the per-step velocity when the device reports none, or
+    /// when the tracker belongs to no hand.
+    /// </summary>
     public virtual Vector3 GetVelocity()
     {
-        if (trackingType == VelocityTrackingType.Device && input.IsAlive())
+        if (trackingType == VelocityTrackingType.Device && controllerHand != ControllerHand.None && input.IsAlive())
         {
             var device = input.GetControllerVelocity(controllerHand);
             if (playSpace.IsAlive())

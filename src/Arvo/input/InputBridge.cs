@@ -112,6 +112,8 @@ public class InputBridge : Component
 
     /// <summary>Every action this bridge created and may still have enabled, to release when it is destroyed.</summary>
     private readonly List<InputAction> createdActions = new();
+    private readonly HashSet<XRDevice> devicesWithBadValues = new();
+    private readonly HashSet<string> actionsWithBadValues = new();
 
     /// <summary>A configuration flag kept for scene files; it has no effect.</summary>
     public bool ShowInputDebugger;
@@ -313,15 +315,15 @@ public class InputBridge : Component
         ReadTrigger(correctValue(ReadFloat(rightTrigger)), ref RightTrigger, ref RightTriggerDown, ref RightTriggerUp);
         RightTriggerNear = IsActuated(rightTriggerNear);
 
-        LeftThumbstickAxis = leftThumbstick?.ReadVector2() ?? Vector2.Zero;
+        LeftThumbstickAxis = ReadAxis(leftThumbstick);
         ReadButton(IsActuated(leftThumbstickDown), ref LeftThumbstick, ref LeftThumbstickDown, ref LeftThumbstickUp);
         LeftThumbNear = IsActuated(leftThumbNear);
-        LeftTouchPadAxis = leftTouchpad?.ReadVector2() ?? Vector2.Zero;
+        LeftTouchPadAxis = ReadAxis(leftTouchpad);
 
-        RightThumbstickAxis = rightThumbstick?.ReadVector2() ?? Vector2.Zero;
+        RightThumbstickAxis = ReadAxis(rightThumbstick);
         ReadButton(IsActuated(rightThumbstickDown), ref RightThumbstick, ref RightThumbstickDown, ref RightThumbstickUp);
         RightThumbNear = IsActuated(rightThumbNear);
-        RightTouchPadAxis = rightTouchpad?.ReadVector2() ?? Vector2.Zero;
+        RightTouchPadAxis = ReadAxis(rightTouchpad);
 
         ReadButton(IsActuated(aButton), ref AButton, ref AButtonDown, ref AButtonUp);
         ReadButton(IsActuated(bButton), ref BButton, ref BButtonDown, ref BButtonUp);
@@ -588,18 +590,48 @@ public class InputBridge : Component
         return pos;
     }
 
-    /// <summary>A float feature clamped to 0..1; 0 when the device or feature is missing.</summary>
+    /// <summary>A float feature clamped to 0..1; 0 when the device or feature is missing or the value is not a number.</summary>
     public float getFeatureUsage(XRDevice device, FeatureUsage<float> usage) =>
-        device.TryGetFeatureValue(usage, out float value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        device.TryGetFeatureValue(usage, out float value) ? Math.Clamp(Finite(device, value), 0f, 1f) : 0f;
 
     public bool getFeatureUsage(XRDevice device, FeatureUsage<bool> usage) =>
         device.TryGetFeatureValue(usage, out bool value) && value;
 
+    /// <summary>A 2D axis with each component held to -1..1 (a non-finite one read as 0).</summary>
     public Vector2 getFeatureUsage(XRDevice device, FeatureUsage<Vector2> usage) =>
-        device.TryGetFeatureValue(usage, out Vector2 value) ? value : Vector2.Zero;
+        device.TryGetFeatureValue(usage, out Vector2 value)
+            ? new Vector2(Math.Clamp(Finite(device, value.X), -1f, 1f), Math.Clamp(Finite(device, value.Y), -1f, 1f))
+            : Vector2.Zero;
 
     public Vector3 getFeatureUsage(XRDevice device, FeatureUsage<Vector3> usage) =>
-        device.TryGetFeatureValue(usage, out Vector3 value) ? value : Vector3.Zero;
+        device.TryGetFeatureValue(usage, out Vector3 value)
+            ? new Vector3(Finite(device, value.X), Finite(device, value.Y), Finite(device, value.Z))
+            : Vector3.Zero;
+
+    /// <summary>
+    /// A device value that is not a finite number is read as 0, so a faulty device cannot hold a grip closed
+    /// forever; the first such value of each device is logged.
+    /// </summary>
+    private float Finite(XRDevice device, float value)
+    {
+        if (float.IsFinite(value))
+            return value;
+        if (devicesWithBadValues.Add(device))
+            WarnNotANumber(device.Name);
+        return 0f;
+    }
+
+    private float Finite(string action, float value)
+    {
+        if (float.IsFinite(value))
+            return value;
+        if (actionsWithBadValues.Add(action))
+            WarnNotANumber(action);
+        return 0f;
+    }
+
+    private static void WarnNotANumber(string source) =>
+        Log.Warning($"Input: {source} reported a value that is not a number; such values are read as 0.");
 
     public Quaternion getFeatureUsage(XRDevice device, FeatureUsage<Quaternion> usage) =>
         device.TryGetFeatureValue(usage, out Quaternion value) ? value : Quaternion.Identity;
@@ -650,7 +682,16 @@ public class InputBridge : Component
         }
     }
 
-    private static float ReadFloat(InputAction? action) => action?.ReadFloat() ?? 0f;
+    private float ReadFloat(InputAction? action) => action == null ? 0f : Finite(action.Name, action.ReadFloat());
+
+    /// <summary>An axis action with each component held to -1..1 (a non-finite one read as 0).</summary>
+    private Vector2 ReadAxis(InputAction? action)
+    {
+        if (action == null)
+            return Vector2.Zero;
+        var v = action.ReadVector2();
+        return new Vector2(Math.Clamp(Finite(action.Name, v.X), -1f, 1f), Math.Clamp(Finite(action.Name, v.Y), -1f, 1f));
+    }
 
     /// <summary>An action counts as actuated when its rounded value is above 0.</summary>
     private bool IsActuated(InputAction? action) => correctValue(ReadFloat(action)) > 0f;

@@ -200,7 +200,8 @@ public class ArvoPlayerController : Component
         if (HasCharacterRig)
             y += characterController!.Center.Y - characterController.Height * 0.5f;
         else if (HasRigidRig)
-            y += playerCapsule!.Center.Y - playerCapsule.Height * 0.5f;
+            // The capsule stands on the foot sphere, whose bottom is the body's origin: the feet.
+            y += playerCapsule!.Center.Y - playerCapsule.Height * 0.5f - 2f * SphereColliderRadius;
         if (!HeadsetActive && ElevateCameraIfNoHMDPresent)
             y += ElevateCameraHeight;
         var local = CameraRig.LocalPosition;

@@ -70,20 +70,30 @@ public class RemoteGrabTests
         Assert.Same(item, rig.Right.HeldGrabbable);
     }
 
+    /// <summary>
+    /// A flick from a grip held closed all along (no longer fresh) sends the object on an arc under the gravity it
+    /// falls with, to arrive after its flight time, and ends in a grab at the hand.
+    /// </summary>
     [Theory]
     [InlineData(0.4f, 0.5f / 3f)]
     [InlineData(0.8f, 0.5f / 1.5f)]
     [InlineData(2f, 0.5f)]
-    public void AFlickLaunchesTheObjectToArriveAfterItsFlightTime(float distance, float flightTime)
+    public void AFlickArcsIntoTheHandAfterItsFlightTimeAndEndsInAGrab(float distance, float flightTime)
     {
-        var item = RemoteItem(distance, RemoteGrabMovement.Flick);
-        item.GrabRemoteItem(rig.Right);
-        var start = item.Transform.Position;
+        var item = RemoteItem(distance, RemoteGrabMovement.Flick, gravity: true);
+        item.Rigidbody!.UseGravity = false;
+        StartPull(item);
+        rig.Step(30);
+        Assert.False(rig.Right.FreshGrip);
+        item.Rigidbody.UseGravity = true;
 
-        item.InitiateFlick();
+        rig.SetVelocity(R, Vector3.Zero, new Vector3(0f, 0f, 3f));
+        rig.Step();
+        rig.SetVelocity(R, Vector3.Zero, Vector3.Zero);
+        int frames = rig.StepUntil(() => item.BeingHeld, maxFrames: 100);
 
-        var expected = Grabbable.GetVelocityToHitTargetByTime(start, rig.Right.Transform.Position, rig.Scene.Physics.Gravity * 1.1f, flightTime);
-        Assert.True(Vector3.Distance(expected, item.Rigidbody!.Velocity) < 1e-4f);
+        Assert.Same(item, rig.Right.HeldGrabbable);
+        Assert.InRange(frames * TestRig.PhysicsFrame, flightTime - 0.1f, flightTime + 0.04f);
     }
 
     [Theory]

@@ -34,8 +34,8 @@ public class ArvoPlayerControllerTests
     }
 
     [Theory]
-    [InlineData(false, 1f, 1.785f)]
-    [InlineData(true, 0.475f, 0.135f)]
+    [InlineData(false, 1f, 1.625f)]
+    [InlineData(true, 0.475f, -0.025f)]
     public void Without_a_headset_the_body_is_at_least_1_m_and_the_view_is_raised_by_1_65_m(bool headset, float height, float cameraRigY)
     {
         var rig = new TestRig(RigParts.Player);
@@ -47,7 +47,7 @@ public class ArvoPlayerControllerTests
 
         Assert.Equal(height, capsule.Height, 4);
         Assert.Equal(height * 0.5f + 0.16f, capsule.Center.Y, 4);
-        // Camera rig: offset −0.025 plus the capsule's bottom above the origin (2 × 0.08), plus 1.65 without a headset.
+        // Camera rig: offset −0.025 above the feet (the origin, where the foot sphere below the capsule ends), plus 1.65 without a headset.
         Assert.Equal(cameraRigY, rig.CameraRig.LocalPosition.Y, 4);
     }
 

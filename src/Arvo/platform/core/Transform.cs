@@ -18,6 +18,8 @@ public sealed class Transform : Component
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    private bool inverseDirty = true, invertible;
 
     /// <summary>Set by physics on transforms that carry a body or a collider: their changes are reported to it.</summary>
     internal bool PhysicsWatched;
@@ -131,7 +133,20 @@ public sealed class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix => TryWorldToLocal(out var inv) ? inv : Matrix4x4.Identity;
+
+    /// <summary>The inverse of the world matrix, worked out once after each change (false when a zero scale makes it singular).</summary>
+    private bool TryWorldToLocal(out Matrix4x4 inverse)
+    {
+        Refresh();
+        if (inverseDirty)
+        {
+            invertible = Matrix4x4.Invert(localToWorld, out worldToLocal);
+            inverseDirty = false;
+        }
+        inverse = worldToLocal;
+        return invertible;
+    }
 
     public Vector3 Forward
     {
@@ -172,7 +187,9 @@ public sealed class Transform : Component
     {
         if (newParent == parent)
             return;
-        for (var p = newParent; p != null; p = p.parent)
+        // Only a transform with children can be parented under its own descendant (a childless one skips the walk,
+        // which keeps building a deep hierarchy linear).
+        for (var p = children.Count == 0 ? null : newParent; p != null; p = p.parent)
             if (p == this)
                 throw new InvalidOperationException($"'{Name}' cannot be parented under its own descendant '{newParent!.Name}'.");
         if (newParent != null && newParent.Scene != Scene)
@@ -259,8 +276,8 @@ public sealed class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 worldPoint)
     {
         // The full inverse is exact also below parents with non-uniform scale and rotation.
-        if (Matrix4x4.Invert(LocalToWorldMatrix, out var worldToLocal))
-            return Vector3.Transform(worldPoint, worldToLocal);
+        if (TryWorldToLocal(out var inverse))
+            return Vector3.Transform(worldPoint, inverse);
         // A zero scale flattens an axis: undo position and rotation and give 0 along it.
         var local = Vector3.Transform(worldPoint - Position, Quaternion.Inverse(Rotation));
         var s = LossyScale;
@@ -319,18 +336,50 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        worldDirty = true;
-        HasChanged = true;
-        if (PhysicsWatched)
-            Scene.Physics.TransformChanged(this);
-        for (int i = 0; i < children.Count; i++)
-            children[i].MarkDirty();
+        // Without recursion: a deep hierarchy would overflow the stack.
+        var pending = Scratch();
+        int start = pending.Count;
+        pending.Add(this);
+        while (pending.Count > start)
+        {
+            var t = pending[^1];
+            pending.RemoveAt(pending.Count - 1);
+            t.worldDirty = true;
+            t.HasChanged = true;
+            if (t.PhysicsWatched)
+                Scene.Physics.TransformChanged(t);
+            for (int i = t.children.Count - 1; i >= 0; i--)
+                pending.Add(t.children[i]);
+        }
     }
 
+    /// <summary>A list for walking hierarchies without recursion, one per thread; each walk uses the part past where it began.</summary>
+    private static List<Transform> Scratch() => walk ??= new List<Transform>();
+
+    [ThreadStatic] private static List<Transform>? walk;
+
+    /// <summary>Brings the world pose up to date, dirty ancestors first, top down and without recursion.</summary>
     private void Refresh()
     {
         if (!worldDirty)
             return;
+        if (parent is not { worldDirty: true })
+        {
+            RefreshFromParent();
+            return;
+        }
+        var path = Scratch();
+        int start = path.Count;
+        for (var t = this; t is { worldDirty: true }; t = t.parent)
+            path.Add(t);
+        for (int i = path.Count - 1; i >= start; i--)
+            path[i].RefreshFromParent();
+        path.RemoveRange(start, path.Count - start);
+    }
+
+    /// <summary>The world pose from the local one and the parent's, which is up to date.</summary>
+    private void RefreshFromParent()
+    {
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation);
         local.Translation = localPosition;
         if (parent == null)
@@ -341,12 +390,12 @@ public sealed class Transform : Component
         }
         else
         {
-            var parentMatrix = parent.LocalToWorldMatrix;
             worldRotation = Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.worldRotation));
-            localToWorld = local * parentMatrix;
+            localToWorld = local * parent.localToWorld;
             worldPosition = localToWorld.Translation;
         }
         worldDirty = false;
+        inverseDirty = true;
     }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

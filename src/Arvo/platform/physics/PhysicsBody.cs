@@ -184,6 +184,8 @@ internal sealed class PhysicsBody
         Refused = false;
 
         CenterOfMass = Component == null ? Vector3.Zero : Component.ResolveCenterOfMass(SolidCenter());
+        // Placed before its shapes go on, the body enters the broad phase once, where it belongs.
+        TeleportToTransform();
         foreach (var c in Colliders)
         {
             for (int i = 0; i < c.Shapes.Count; i++)
@@ -201,7 +203,6 @@ internal sealed class PhysicsBody
             appliedSurface = (float.NaN, float.NaN);
             ApplySurface();
         }
-        TeleportToTransform();
     }
 
     /// <summary>

@@ -36,26 +36,50 @@ public sealed class Canvas : Component
     public void Refresh()
     {
         graphics.Clear();
-        Visit(Transform, isRoot: true);
+        bool gated = false;
+        for (var t = Transform.Parent; t != null && !gated; t = t.Parent)
+            gated = HasGate(t.SceneObject.Components);
+        Visit(Transform, isRoot: true, gated, parentRect: null);
     }
 
-    private void Visit(Transform t, bool isRoot)
+    private void Visit(Transform t, bool isRoot, bool gated, UiRect? parentRect)
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy)
             return;
         if (!isRoot && o.GetComponent<Canvas>() is { IsActiveAndEnabled: true })
             return;
-        o.GetComponent<RectTransform>()?.ApplyLayout();
+        var rect = o.GetComponent<RectTransform>();
+        // The root's rect comes from its own parent; below it each level hands its rect down.
+        UiRect? ownRect = rect == null ? null : isRoot ? ApplyRootLayout(rect) : rect.ApplyLayout(parentRect);
         var components = o.Components;
+        gated |= HasGate(components);
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Graphic g && g.IsActiveAndEnabled)
             {
                 g.Depth = graphics.Count;
+                g.UnderGroupOrMask = gated;
+                g.VisitedRect = rect;
+                g.VisitedBounds = ownRect ?? default;
                 graphics.Add(g);
             }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++)
-            Visit(children[i], isRoot: false);
+            Visit(children[i], isRoot: false, gated, ownRect);
+    }
+
+    private static UiRect ApplyRootLayout(RectTransform rect)
+    {
+        rect.ApplyLayout();
+        return rect.Rect;
+    }
+
+    /// <summary>Whether a canvas group or rect mask sits among these components (a graphic below it must ask them).</summary>
+    private static bool HasGate(IReadOnlyList<Component> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup or RectMask)
+                return true;
+        return false;
     }
 }

@@ -19,6 +19,15 @@ public abstract class Graphic : Component
 
     public RectTransform? RectTransform => GetComponent<RectTransform>();
 
+    /// <summary>Whether a canvas group or rect mask sits on or above the graphic, as of its canvas's last refresh.</summary>
+    internal bool UnderGroupOrMask = true;
+
+    /// <summary>The graphic's rect transform as its canvas's last refresh found it, saving a lookup per raycast.</summary>
+    internal RectTransform? VisitedRect;
+
+    /// <summary>The rect of <see cref="VisitedRect"/> as laid out by that refresh.</summary>
+    internal UiRect VisitedBounds;
+
     /// <summary>The nearest enabled canvas on or above this graphic.</summary>
     public Canvas? Canvas
     {
@@ -51,15 +60,15 @@ public abstract class Graphic : Component
     {
         worldPoint = default;
         distance = 0f;
-        if (!RaycastTarget || RectTransform is not { } rect)
+        if (!RaycastTarget || (VisitedRect ?? RectTransform) is not { } rect)
             return false;
         if (!rect.IntersectRay(origin, direction, out var local, out distance, out bool facing))
             return false;
         if (!facing && !allowReversed)
             return false;
-        if (!rect.Rect.Contains(local))
+        if (!(rect == VisitedRect ? VisitedBounds : rect.Rect).Contains(local))
             return false;
         worldPoint = origin + direction * distance;
-        return CanvasGroup.BlocksRaycastsAt(Transform) && RectMask.ContainsAt(Transform, worldPoint);
+        return !UnderGroupOrMask || CanvasGroup.BlocksRaycastsAt(Transform) && RectMask.ContainsAt(Transform, worldPoint);
     }
 }

@@ -38,7 +38,7 @@ public sealed class RectTransform : Component
         get
         {
             var parent = ParentRect;
-            return parent == null ? SizeDelta : (AnchorMax - AnchorMin) * parent.Size + SizeDelta;
+            return parent == null ? SizeDelta : SizeWithin(parent.Size);
         }
     }
 
@@ -48,7 +48,7 @@ public sealed class RectTransform : Component
         get
         {
             var size = Size;
-            return new UiRect(-Pivot * size, size);
+            return RectOfSize(size);
         }
     }
 
@@ -93,18 +93,42 @@ public sealed class RectTransform : Component
             var parent = ParentRect;
             if (parent == null)
                 return null;
-            var parentRect = parent.Rect;
-            var anchorLow = parentRect.Min + AnchorMin * parentRect.Size;
-            var anchorHigh = parentRect.Min + AnchorMax * parentRect.Size;
-            return Vector2.Lerp(anchorLow, anchorHigh, Pivot) + AnchoredPosition;
+            return PositionWithin(parent.Rect);
         }
     }
 
     /// <summary>Writes <see cref="LayoutPosition"/> into the transform when it differs.</summary>
     public void ApplyLayout()
     {
-        if (LayoutPosition is not { } p)
-            return;
+        if (LayoutPosition is { } p)
+            MoveTo(p);
+    }
+
+    private Vector2 SizeWithin(Vector2 parentSize) => (AnchorMax - AnchorMin) * parentSize + SizeDelta;
+
+    private UiRect RectOfSize(Vector2 size) => new(-Pivot * size, size);
+
+    private Vector2 PositionWithin(UiRect parentRect)
+    {
+        var anchorLow = parentRect.Min + AnchorMin * parentRect.Size;
+        var anchorHigh = parentRect.Min + AnchorMax * parentRect.Size;
+        return Vector2.Lerp(anchorLow, anchorHigh, Pivot) + AnchoredPosition;
+    }
+
+    /// <summary>
+    /// Lays this rect out inside its parent's rect, given by a walk from the top that has it already (null when the
+    /// parent has none), and returns this rect: one step per level instead of asking up the tree each time.
+    /// </summary>
+    internal UiRect ApplyLayout(UiRect? parentRect)
+    {
+        if (parentRect is not { } parent)
+            return Rect;
+        MoveTo(PositionWithin(parent));
+        return RectOfSize(SizeWithin(parent.Size));
+    }
+
+    private void MoveTo(Vector2 p)
+    {
         var local = Transform.LocalPosition;
         if (local.X != p.X || local.Y != p.Y)
             Transform.LocalPosition = new Vector3(p.X, p.Y, local.Z);

@@ -30,6 +30,24 @@ public class GraphicRaycasterTests
         Assert.Equal(-Vector3.UnitZ, results[0].WorldNormal);
     }
 
+    [Fact]
+    public void Many_stacked_hits_keep_the_same_order_as_one_by_one_comparison()
+    {
+        // Enough hits for the merge sort: three canvases, two at one distance with different sorting orders, each
+        // with a stack of graphics on one spot; the order must be what the comparer gives, equal results kept stable.
+        var ui = new UiFixture();
+        var canvases = new[] { ui.Canvas("A", 2.5f, sortingOrder: 1), ui.Canvas("B", 2f), ui.Canvas("C", 2.5f, sortingOrder: 3) };
+        foreach (var canvas in canvases)
+            for (int i = 0; i < 30; i++)
+                UiFixture.Image(canvas, $"{canvas.SceneObject.Name}{i}", new Vector2(i % 3, 0f), new Vector2(200, 200));
+        var results = ui.RaycastCentre();
+        Assert.Equal(90, results.Count);
+        var expected = results.OrderBy(r => r, RaycastResultComparer.Instance).Select(r => r.Object!.Name).ToArray();
+        Assert.Equal(expected, Names(results));
+        Assert.Equal(new[] { "B29", "B28" }, Names(results)[..2]);
+        Assert.Equal("C29", Names(results)[30]);
+    }
+
     [Theory]
     [InlineData(0f, 0f, true)]
     [InlineData(99f, -99f, true)]

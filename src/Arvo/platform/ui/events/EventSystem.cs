@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Arvo.Platform.UI;
 
 /// <summary>
@@ -59,21 +61,64 @@ public sealed class EventSystem : Component
         SortNearestFirst(results);
     }
 
-    // Insertion sort: stable, allocation-free (List.Sort wraps the comparer in a new delegate) and fast for the
-    // handful of hits one ray has.
-    private static void SortNearestFirst(List<RaycastResult> results)
+    private RaycastSortKey[] keys = [], keyBuffer = [];
+    private RaycastResult[] resultBuffer = [];
+
+    /// <summary>
+    /// A stable merge sort of small keys (equal results keep the raycasters' order), then one pass putting the
+    /// results in their places: n log n however many hits overlap, and allocation-free once the buffers have grown
+    /// (List.Sort wraps the comparer in a new delegate).
+    /// </summary>
+    private void SortNearestFirst(List<RaycastResult> results)
     {
-        var comparer = RaycastResultComparer.Instance;
-        for (int i = 1; i < results.Count; i++)
+        int n = results.Count;
+        if (n < 2)
+            return;
+        if (keys.Length < n)
         {
-            var item = results[i];
-            int j = i - 1;
-            while (j >= 0 && comparer.Compare(results[j], item) > 0)
-            {
-                results[j + 1] = results[j];
-                j--;
-            }
-            results[j + 1] = item;
+            int size = Math.Max(n, keys.Length * 2);
+            keys = new RaycastSortKey[size];
+            keyBuffer = new RaycastSortKey[size];
+            resultBuffer = new RaycastResult[size];
         }
+        var items = CollectionsMarshal.AsSpan(results);
+        for (int i = 0; i < n; i++)
+            keys[i] = new RaycastSortKey(items[i], i);
+        MergeSort(keys.AsSpan(0, n), keyBuffer.AsSpan(0, n));
+        items.CopyTo(resultBuffer);
+        for (int i = 0; i < n; i++)
+            items[i] = resultBuffer[keys[i].At];
+    }
+
+    private static void MergeSort(Span<RaycastSortKey> items, Span<RaycastSortKey> buffer)
+    {
+        if (items.Length <= 16)
+        {
+            for (int i = 1; i < items.Length; i++)
+            {
+                var item = items[i];
+                int j = i - 1;
+                while (j >= 0 && RaycastSortKey.Compare(items[j], item) > 0)
+                {
+                    items[j + 1] = items[j];
+                    j--;
+                }
+                items[j + 1] = item;
+            }
+            return;
+        }
+        int half = items.Length / 2;
+        MergeSort(items[..half], buffer[..half]);
+        MergeSort(items[half..], buffer[half..]);
+        if (RaycastSortKey.Compare(items[half - 1], items[half]) <= 0)
+            return; // the halves are already in order
+        items.CopyTo(buffer);
+        int a = 0, b = half, k = 0;
+        while (a < half && b < items.Length)
+            items[k++] = RaycastSortKey.Compare(buffer[b], buffer[a]) < 0 ? buffer[b++] : buffer[a++];
+        while (a < half)
+            items[k++] = buffer[a++];
+        while (b < items.Length)
+            items[k++] = buffer[b++];
     }
 }
