@@ -41,7 +41,11 @@ public static class HeldObjectMeasurements
 
         Console.WriteLine();
         foreach (var (name, step) in Steps)
-            Console.WriteLine($"Mug (Velocity, snap) held at 40 random orientations, {name} s step: {SpinningMugs(step)} still turning after 1 s");
+        {
+            var (gap, jitter, turned) = PushIntoTable("Mug", step);
+            Console.WriteLine($"Mug (Velocity, snap) held at 40 random orientations, {name} s step: {SpinningMugs(step)} still turning after 1 s; "
+                + $"pushed 10 cm into the table: {gap:F1} cm above its top, jitter {jitter:F1} mm, turned {turned:F0} degrees off the hand");
+        }
 
         Console.WriteLine();
         Console.WriteLine("| thrown at | released | 10 m/s | 20 m/s | 30 m/s |");
