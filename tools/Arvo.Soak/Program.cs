@@ -6,6 +6,7 @@ using Arvo.Soak;
 //   dotnet run -c Release --project tools/Arvo.Soak -- fuzz [--count N] [--seed S]
 //   dotnet run -c Release --project tools/Arvo.Soak -- loads [--scene NAME] [--count N]
 //   dotnet run -c Release --project tools/Arvo.Soak -- prefs
+//   dotnet run -c Release --project tools/Arvo.Soak -- depth
 //   dotnet run -c Release --project tools/Arvo.Soak -- alloc [--types CYCLES]   (with --types: which types allocate)
 var command = args.Length > 0 ? args[0] : "help";
 string Option(string name, string fallback)
@@ -64,11 +65,16 @@ switch (command)
             }
         }
         return 0;
+    case "depth":
+        foreach (var objects in new[] { 2000, 4000, 8000, 16000, 64000 })
+            Console.WriteLine($"{objects} objects: flat {DepthLoad.Seconds(objects, nested: false):0.000} s, one chain {DepthLoad.Seconds(objects, nested: true):0.000} s");
+        Console.WriteLine($"1000 overlapping static boxes: {DepthLoad.OverlappingStatics(1000):0.000} ms/frame");
+        return 0;
     case "prefs":
         foreach (var c in PreferenceCases.Run())
             Console.WriteLine(c);
         return 0;
     default:
-        Console.WriteLine("usage: Arvo.Soak soak [--scene NAME|all] [--frames N] [--seed S] | fuzz [--count N] [--seed S] | loads [--scene NAME|all] [--count N] | prefs | alloc [--types CYCLES]");
+        Console.WriteLine("usage: Arvo.Soak soak [--scene NAME|all] [--frames N] [--seed S] | fuzz [--count N] [--seed S] | loads [--scene NAME|all] [--count N] | prefs | alloc [--types CYCLES] | depth");
         return command == "help" ? 0 : 2;
 }

@@ -3,7 +3,7 @@ using Texture = Arvo.Platform.Render.Texture;
 
 namespace Arvo.Desktop;
 
-/// <summary>Engine textures on the GPU: repeating, with mipmaps so distant surfaces do not shimmer.</summary>
+/// <summary>Engine textures on the GPU: repeating, with mipmaps so distant surfaces do not shimmer (video pictures without).</summary>
 internal sealed unsafe class RaylibTextureCache : GpuCache<Texture, Texture2D>
 {
     protected override int VersionOf(Texture texture) => texture.Version;
@@ -23,10 +23,25 @@ internal sealed unsafe class RaylibTextureCache : GpuCache<Texture, Texture2D>
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var gpu = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref gpu);
             Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+            if (texture.IsStreamed)
+            {
+                Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+                return gpu;
+            }
+            Raylib.GenTextureMipmaps(ref gpu);
             Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
             return gpu;
         }
+    }
+
+    /// <summary>A video's next picture goes into the texture it already has.</summary>
+    protected override bool TryUpdate(Texture texture, Texture2D gpu)
+    {
+        if (!texture.IsStreamed || gpu.Width != texture.Width || gpu.Height != texture.Height)
+            return false;
+        fixed (byte* pixels = texture.Pixels)
+            Raylib.UpdateTexture(gpu, pixels);
+        return true;
     }
 }

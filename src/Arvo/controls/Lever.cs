@@ -8,7 +8,8 @@ namespace Arvo;
 /// <summary>
 /// A grabbable handle that turns about its local x axis on a hinge or configurable joint. It reports its position
 /// as a percentage every frame and switches on near 100 percent and off near 0, with <see cref="SwitchTolerance"/>
-/// between the two thresholds so a lever resting near an end does not chatter.
+/// between the two thresholds so a lever resting near an end does not chatter. While held it turns its local +z (the
+/// handle's direction: a mount turns the lever upright) toward the hand.
 /// </summary>
 public class Lever : Component
 {

@@ -112,7 +112,8 @@ public class InputBridge : Component
 
     /// <summary>Every action this bridge created and may still have enabled, to release when it is destroyed.</summary>
     private readonly List<InputAction> createdActions = new();
-    private readonly HashSet<string> devicesWithBadValues = new();
+    private readonly HashSet<XRDevice> devicesWithBadValues = new();
+    private readonly HashSet<string> actionsWithBadValues = new();
 
     /// <summary>A configuration flag kept for scene files; it has no effect.</summary>
     public bool ShowInputDebugger;
@@ -611,16 +612,26 @@ public class InputBridge : Component
     /// A device value that is not a finite number is read as 0, so a faulty device cannot hold a grip closed
     /// forever; the first such value of each device is logged.
     /// </summary>
-    private float Finite(XRDevice device, float value) => Finite(device.Name, value);
-
-    private float Finite(string source, float value)
+    private float Finite(XRDevice device, float value)
     {
         if (float.IsFinite(value))
             return value;
-        if (devicesWithBadValues.Add(source))
-            Log.Warning($"Input: {source} reported a value that is not a number; such values are read as 0.");
+        if (devicesWithBadValues.Add(device))
+            WarnNotANumber(device.Name);
         return 0f;
     }
+
+    private float Finite(string action, float value)
+    {
+        if (float.IsFinite(value))
+            return value;
+        if (actionsWithBadValues.Add(action))
+            WarnNotANumber(action);
+        return 0f;
+    }
+
+    private static void WarnNotANumber(string source) =>
+        Log.Warning($"Input: {source} reported a value that is not a number; such values are read as 0.");
 
     public Quaternion getFeatureUsage(XRDevice device, FeatureUsage<Quaternion> usage) =>
         device.TryGetFeatureValue(usage, out Quaternion value) ? value : Quaternion.Identity;

@@ -87,6 +87,8 @@ public class SmoothLocomotion : Component
     protected CharacterController? characterController;
     protected RigidBody? playerRigid;
     protected SphereCollider? playerSphere;
+    protected PlatformRider? platformRider;
+    private bool riderLookedFor;
     protected float movementX, movementY, movementZ;
     protected float _verticalSpeed;
     protected Vector3 additionalMovement;
@@ -260,6 +262,15 @@ public class SmoothLocomotion : Component
         if (!playerRigid.IsAlive())
             return;
         var target = Heading.TransformDirection(new Vector3(movementX, movementY, movementZ));
+        // On moving ground the stick steers relative to it.
+        if (!riderLookedFor)
+        {
+            platformRider = GetComponent<PlatformRider>();
+            riderLookedFor = true;
+        }
+        bool stickIdle = target.Length() <= 0.001f;
+        if (platformRider.IsAlive())
+            target += platformRider.GroundVelocity with { Y = 0f };
         var velocity = playerRigid.Velocity;
         bool recentJump = Scene.Time.Now - lastJumpTime < JumpSettleTime;
 
@@ -267,12 +278,12 @@ public class SmoothLocomotion : Component
         {
             playerRigid.Drag = AirDrag;
             // Steering in the air as the character controller does: the stick's velocity, momentum kept without it.
-            if (!recentJump && AirControl && target.Length() > 0.001f)
+            if (!recentJump && AirControl && !stickIdle)
                 velocity = Steer(velocity, target * AirControlSpeed, velocity.Y);
         }
         else if (!recentJump)
         {
-            if (target.Length() > 0.001f)
+            if (!stickIdle)
             {
                 SetFootMaterial(MovementMaterial ?? Frictionless);
                 playerRigid.Drag = MovementDrag;

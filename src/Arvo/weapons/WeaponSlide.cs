@@ -27,6 +27,8 @@ public class WeaponSlide : GrabbableEvents
     private bool releaseLockOnDrop;
     private Vector3 handStart;
     private float slideStart;
+    /// <summary>Springing forward after a hand let go or the lock released; otherwise the gun's own shot animation moves the slide.</summary>
+    private bool returning;
 
     public override void Start()
     {
@@ -49,6 +51,7 @@ public class WeaponSlide : GrabbableEvents
 
     public override void OnRelease()
     {
+        returning = true;
         if (releaseLockOnDrop)
         {
             releaseLockOnDrop = false;
@@ -74,15 +77,17 @@ public class WeaponSlide : GrabbableEvents
                 chargedThisPull = false;
             return;
         }
-        float target = LockedBack ? MinLocalZ : 0f;
-        if (Offset != target)
-            SetOffset(MathX.MoveTowards(Offset, target, ReturnSpeed * Scene.Time.DeltaTime));
+        if (!returning || LockedBack)
+            return;
+        SetOffset(MathX.MoveTowards(Offset, 0f, ReturnSpeed * Scene.Time.DeltaTime));
+        returning = Offset != 0f;
     }
 
     /// <summary>Holds the slide back (the gun ran dry).</summary>
     public virtual void LockBack()
     {
         LockedBack = true;
+        returning = false;
         SetOffset(MinLocalZ);
     }
 
@@ -92,6 +97,7 @@ public class WeaponSlide : GrabbableEvents
         if (!LockedBack)
             return;
         LockedBack = false;
+        returning = true;
         weapon?.OnWeaponCharged(false);
         Play(SlideForwardSound);
     }

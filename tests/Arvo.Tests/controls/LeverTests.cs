@@ -10,18 +10,23 @@ public class LeverTests
 
     private readonly TestRig rig = TestRig.Started();
 
-    /// <summary>A lever pivoting at <see cref="Pivot"/> on a -45..45 hinge, its 0.3 m handle along local +y.</summary>
+    /// <summary>
+    /// A lever pivoting at <see cref="Pivot"/> on a -45..45 hinge, its 0.3 m handle along its local +z (the way a
+    /// lever looks at the hand), which its mount turns upright.
+    /// </summary>
     private Lever AddLever(bool physical, List<string>? heard = null)
     {
-        var o = rig.Scene.CreateObject("Lever");
+        var mount = rig.Scene.CreateObject("Mount");
+        mount.Transform.Position = Pivot;
+        mount.Transform.Rotation = MathX.FromEuler(-90f, 0f, 0f);
+        var o = rig.Scene.CreateObject("Lever", mount);
         o.SetActive(false);
-        o.Transform.Position = Pivot;
         var body = o.AddComponent<RigidBody>();
         body.UseGravity = false;
         body.AngularDrag = 5f;
         var handle = o.AddComponent<BoxCollider>();
-        handle.Size = new Vector3(0.04f, 0.3f, 0.04f);
-        handle.Center = new Vector3(0f, 0.15f, 0f);
+        handle.Size = new Vector3(0.04f, 0.04f, 0.3f);
+        handle.Center = new Vector3(0f, 0f, 0.15f);
         var hinge = o.AddComponent<HingeJoint>();
         hinge.Axis = Vector3.UnitX;
         hinge.UseLimits = true;

@@ -15,7 +15,8 @@ public class InputBridgeAllocationTests
         rig.Add<TrackedDevice>(t => t.Device = TrackableDevice.LeftController);
         rig.Add<TrackedDevice>(t => t.Device = TrackableDevice.RightController);
         int updates = 0;
-        InputBridge.OnInputsUpdated += () => updates++;
+        InputBridge.InputsUpdatedAction count = () => updates++;
+        InputBridge.OnInputsUpdated += count;
         rig.Step(5); // starts, the tracking-origin routine, first reads
 
         long allocated = SteadyState.AllocatedBytes(() =>
@@ -32,6 +33,7 @@ public class InputBridgeAllocationTests
                 rig.Step();
             }
         }, out int runs);
+        InputBridge.OnInputsUpdated -= count;
 
         Assert.Equal(0, allocated);
         Assert.Equal(5 + 200 * runs, updates);

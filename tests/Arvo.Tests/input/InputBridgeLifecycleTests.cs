@@ -107,8 +107,10 @@ public class InputBridgeLifecycleTests
     {
         var rig = new TestRig(RigParts.Bridge, TestRig.DisplayFrame, source: source);
         int raised = 0;
-        InputBridge.OnInputsUpdated += () => raised++;
+        InputBridge.InputsUpdatedAction count = () => raised++;
+        InputBridge.OnInputsUpdated += count;
         rig.Step(3);
+        InputBridge.OnInputsUpdated -= count;
         Assert.Equal(3 * perFrame, raised);
     }
 

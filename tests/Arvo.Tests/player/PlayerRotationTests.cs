@@ -4,7 +4,7 @@ using Arvo.Platform.XR;
 
 namespace Arvo.Tests.Player;
 
-public class PlayerRotationTests
+public class PlayerRotationTests : IDisposable
 {
     private const float Frame = 1f / 60f;
 
@@ -19,13 +19,25 @@ public class PlayerRotationTests
         xr = scene.Devices.Simulate();
         scene.CreateObject("InputBridge").AddComponent<InputBridge>();
         rotation = scene.CreateObject("Rig").AddComponent<PlayerRotation>();
-        PlayerRotation.OnBeforeRotate += () =>
+        onBefore = () =>
         {
             before++;
             yawSeenBefore = Yaw;
         };
-        PlayerRotation.OnAfterRotate += () => after++;
+        onAfter = () => after++;
+        PlayerRotation.OnBeforeRotate += onBefore;
+        PlayerRotation.OnAfterRotate += onAfter;
         scene.Step(Frame);
+    }
+
+    private readonly PlayerRotation.OnBeforeRotateAction onBefore;
+    private readonly PlayerRotation.OnAfterRotateAction onAfter;
+
+    /// <summary>The events are class-wide: listeners left behind would hear later tests on this thread.</summary>
+    public void Dispose()
+    {
+        PlayerRotation.OnBeforeRotate -= onBefore;
+        PlayerRotation.OnAfterRotate -= onAfter;
     }
 
     private float Yaw => rotation.Transform.EulerAngles.Y;

@@ -181,9 +181,26 @@ public class PlayerTeleportTests
     public void A_valid_release_fades_waits_a_fifth_of_a_second_and_lands_the_feet_on_the_marker()
     {
         var events = new List<string>();
-        PlayerTeleport.OnBeforeTeleportFade += () => events.Add("fade");
-        PlayerTeleport.OnBeforeTeleport += () => events.Add("before");
-        PlayerTeleport.OnAfterTeleport += () => events.Add("after");
+        PlayerTeleport.OnBeforeTeleportFadeAction onFade = () => events.Add("fade");
+        PlayerTeleport.OnBeforeTeleportAction onBefore = () => events.Add("before");
+        PlayerTeleport.OnAfterTeleportAction onAfter = () => events.Add("after");
+        PlayerTeleport.OnBeforeTeleportFade += onFade;
+        PlayerTeleport.OnBeforeTeleport += onBefore;
+        PlayerTeleport.OnAfterTeleport += onAfter;
+        try
+        {
+            ReleaseFadesWaitsAndLands(events);
+        }
+        finally
+        {
+            PlayerTeleport.OnBeforeTeleportFade -= onFade;
+            PlayerTeleport.OnBeforeTeleport -= onBefore;
+            PlayerTeleport.OnAfterTeleport -= onAfter;
+        }
+    }
+
+    private void ReleaseFadesWaitsAndLands(List<string> events)
+    {
         Aim();
         Assert.True(teleport.ValidTeleportTarget);
         var landing = marker.Transform.Position;

@@ -57,22 +57,31 @@ public class SmoothLocomotionTests
         int before = 0, after = 0;
         float zSeenBefore = float.NaN;
         rig.Step();
-        SmoothLocomotion.OnBeforeMove += () =>
+        SmoothLocomotion.OnBeforeMoveAction onBefore = () =>
         {
             before++;
             zSeenBefore = rig.Root.Transform.Position.Z;
         };
-        SmoothLocomotion.OnAfterMove += () => after++;
+        SmoothLocomotion.OnAfterMoveAction onAfter = () => after++;
+        SmoothLocomotion.OnBeforeMove += onBefore;
+        SmoothLocomotion.OnAfterMove += onAfter;
+        try
+        {
+            rig.LeftStick(new Vector2(0f, 1f));
+            rig.Step();
+            Assert.Equal((1, 1), (before, after));
+            Assert.Equal(0f, zSeenBefore);
+            Assert.Equal(0.025f, locomotion.Magnitude);
 
-        rig.LeftStick(new Vector2(0f, 1f));
-        rig.Step();
-        Assert.Equal((1, 1), (before, after));
-        Assert.Equal(0f, zSeenBefore);
-        Assert.Equal(0.025f, locomotion.Magnitude);
-
-        locomotion.AllowInput = false;
-        rig.Step(5);
-        Assert.Equal((1, 1), (before, after));
+            locomotion.AllowInput = false;
+            rig.Step(5);
+            Assert.Equal((1, 1), (before, after));
+        }
+        finally
+        {
+            SmoothLocomotion.OnBeforeMove -= onBefore;
+            SmoothLocomotion.OnAfterMove -= onAfter;
+        }
     }
 
     [Fact]

@@ -155,7 +155,8 @@ internal sealed class ObjectTreeBuilder : IObjectScope
             var path = Json.Child(entry.Path, "parent");
             var parentId = Json.String(parentElement, File, path);
             var parent = FindObject(parentId) ?? throw new SceneFileException(File, path, $"no object with id '{parentId}'");
-            if (parent.Transform == t || parent.Transform.IsChildOf(t))
+            // Only an object with children can close a cycle; skipping the walk for the rest keeps deep files linear.
+            if (parent.Transform == t || t.ChildCount > 0 && parent.Transform.IsChildOf(t))
                 throw new SceneFileException(File, path, $"parent '{parentId}' would make a cycle");
             t.SetParent(parent.Transform, worldPositionStays: false);
         }

@@ -197,7 +197,9 @@ public sealed class Transform : Component
     {
         if (newParent == parent)
             return;
-        for (var p = newParent; p != null; p = p.parent)
+        // Only a transform with children can be parented under its own descendant (a childless one skips the walk,
+        // which keeps building a deep hierarchy linear).
+        for (var p = children.Count == 0 ? null : newParent; p != null; p = p.parent)
             if (p == this)
                 throw new InvalidOperationException($"'{Name}' cannot be parented under its own descendant '{newParent!.Name}'.");
         if (newParent != null && newParent.Scene != Scene)
@@ -344,18 +346,50 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        worldDirty = true;
-        HasChanged = true;
-        if (PhysicsWatched)
-            Scene.Physics.TransformChanged(this);
-        for (int i = 0; i < children.Count; i++)
-            children[i].MarkDirty();
+        // Without recursion: a deep hierarchy would overflow the stack.
+        var pending = Scratch();
+        int start = pending.Count;
+        pending.Add(this);
+        while (pending.Count > start)
+        {
+            var t = pending[^1];
+            pending.RemoveAt(pending.Count - 1);
+            t.worldDirty = true;
+            t.HasChanged = true;
+            if (t.PhysicsWatched)
+                Scene.Physics.TransformChanged(t);
+            for (int i = t.children.Count - 1; i >= 0; i--)
+                pending.Add(t.children[i]);
+        }
     }
 
+    /// <summary>A list for walking hierarchies without recursion, one per thread; each walk uses the part past where it began.</summary>
+    private static List<Transform> Scratch() => walk ??= new List<Transform>();
+
+    [ThreadStatic] private static List<Transform>? walk;
+
+    /// <summary>Brings the world pose up to date, dirty ancestors first, top down and without recursion.</summary>
     private void Refresh()
     {
         if (!worldDirty)
             return;
+        if (parent is not { worldDirty: true })
+        {
+            RefreshFromParent();
+            return;
+        }
+        var path = Scratch();
+        int start = path.Count;
+        for (var t = this; t is { worldDirty: true }; t = t.parent)
+            path.Add(t);
+        for (int i = path.Count - 1; i >= start; i--)
+            path[i].RefreshFromParent();
+        path.RemoveRange(start, path.Count - start);
+    }
+
+    /// <summary>The world pose from the local one and the parent's, which is up to date.</summary>
+    private void RefreshFromParent()
+    {
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation);
         local.Translation = localPosition;
         if (parent == null)
@@ -366,9 +400,8 @@ public sealed class Transform : Component
         }
         else
         {
-            var parentMatrix = parent.LocalToWorldMatrix;
             worldRotation = Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.worldRotation));
-            localToWorld = local * parentMatrix;
+            localToWorld = local * parent.localToWorld;
             worldPosition = localToWorld.Translation;
         }
         worldDirty = false;

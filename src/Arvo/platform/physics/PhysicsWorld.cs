@@ -114,11 +114,18 @@ public sealed class PhysicsWorld : SceneSystem
         jitter = new World { SubstepCount = DefaultSubsteps };
         Rules = new CollisionRules(this);
         jitter.BroadPhaseFilter = Rules;
+        // Two static shapes never meet; keeping their pairs out of the tree's overlaps saves testing each pair every
+        // step (a thousand overlapping static colliders made half a million pairs).
+        var pairs = jitter.DynamicTree.Filter;
+        jitter.DynamicTree.Filter = (a, b) => !BothStatic(a, b) && pairs(a, b);
         contacts = new ContactTracker(this, jitter);
         triggerTracker = new TriggerTracker(this);
         characters = new CharacterMover(this);
         surfaces = new ColliderSurfaces(this, jitter);
     }
+
+    private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     internal CharacterMover.Result MoveCharacter(CharacterController controller, Vector3 motion, bool wasGrounded)
     {

@@ -49,9 +49,12 @@ public sealed class ParticleEffect : Renderer
 
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
-    public override void Awake()
+    public override void Awake() => random = new Random(RandomSeed);
+
+    /// <summary>With <see cref="PlayOnAwake"/> the effect starts whenever it becomes active and enabled (a reused flash or burst plays again).</summary>
+    public override void OnEnable()
     {
-        random = new Random(RandomSeed);
+        base.OnEnable();
         if (PlayOnAwake)
             Play();
     }

@@ -32,6 +32,9 @@ public sealed class Texture
 
     public int Version { get; private set; }
 
+    /// <summary>Changes often (a video's picture): hosts update it in place and make no mipmaps for it.</summary>
+    public bool IsStreamed { get; set; }
+
     /// <summary>Call after changing <see cref="Pixels"/> in place.</summary>
     public void MarkChanged() => Version++;
 

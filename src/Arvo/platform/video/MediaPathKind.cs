@@ -1,0 +1,8 @@
+namespace Arvo.Platform.Video;
+
+/// <summary>How a media location is given: a file's absolute path, or a URL.</summary>
+public enum MediaPathKind
+{
+    AbsolutePath,
+    URL,
+}
