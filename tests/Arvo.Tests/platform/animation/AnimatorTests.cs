@@ -3,7 +3,7 @@ using Arvo.Platform;
 using Arvo.Platform.Animations;
 using Arvo.Platform.Content;
 
-namespace Arvo.Tests.Platform.Animation;
+namespace Arvo.Tests.Platform.Animations;
 
 public class AnimatorTests
 {
