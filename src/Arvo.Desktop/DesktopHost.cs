@@ -146,7 +146,7 @@ internal sealed class DesktopHost
         var world = scene.GetSystem<RenderWorld>();
         for (int frame = 0; ; frame++)
         {
-            bool closing = Raylib.WindowShouldClose() || (Raylib.IsKeyPressed(KeyboardKey.Escape) && !cursorHidden);
+            bool closing = Raylib.WindowShouldClose() || (Raylib.IsKeyPressed(KeyboardKey.Escape) && !cursorHidden) || scene.QuitRequested;
             bool last = closing || frame + 1 == options.Frames;
             if (closing && options.Screenshot == null)
                 return;

@@ -41,13 +41,18 @@ public static class HeldObjectMeasurements
 
         Console.WriteLine();
         foreach (var (name, step) in Steps)
-            Console.WriteLine($"Mug (Velocity, snap) held at 40 random orientations, {name} s step: {SpinningMugs(step)} still turning after 1 s");
+        {
+            var (gap, jitter, turned) = PushIntoTable("Mug", step);
+            Console.WriteLine($"Mug (Velocity, snap) held at 40 random orientations, {name} s step: {SpinningMugs(step)} still turning after 1 s; "
+                + $"pushed 10 cm into the table: {gap:F1} cm above its top, jitter {jitter:F1} mm, turned {turned:F0} degrees off the hand");
+        }
 
         Console.WriteLine();
-        Console.WriteLine("| thrown at | 10 m/s | 20 m/s | 30 m/s |");
-        Console.WriteLine("|---|---|---|---|");
+        Console.WriteLine("| thrown at | released | 10 m/s | 20 m/s | 30 m/s |");
+        Console.WriteLine("|---|---|---|---|---|");
         foreach (var (wall, thickness) in new[] { ("20 cm room wall", 0.2f), ("5 cm wall", 0.05f) })
-            Console.WriteLine($"| {wall} | {Throws(thickness, 10f)} of 10 | {Throws(thickness, 20f)} of 10 | {Throws(thickness, 30f)} of 10 |");
+            foreach (var (how, authored) in new[] { ("in its authored discrete mode", true), ("as the grab system releases it", false) })
+                Console.WriteLine($"| {wall} | {how} | {Throws(thickness, 10f, authored)} of 10 | {Throws(thickness, 20f, authored)} of 10 | {Throws(thickness, 30f, authored)} of 10 |");
     }
 
     /// <summary>The grab scene with the right hand placed by the caller instead of by the emulator.</summary>
@@ -247,8 +252,10 @@ public static class HeldObjectMeasurements
     /// <summary>
     /// Ten throws of the velocity cube straight at a wall: the hand swings toward it at half the speed (the throw
     /// doubles it) from a random 0.6 to 1.0 m away and lets go; a cube that ends past the wall's far face passed.
+    /// With <paramref name="authoredMode"/> the released cube keeps its authored discrete mode (as it did before
+    /// thrown objects went continuous while fast), so both figures come from the same throws in one run.
     /// </summary>
-    private static int Throws(float thickness, float speed)
+    private static int Throws(float thickness, float speed, bool authoredMode)
     {
         var random = new Random(4);
         int passed = 0;
@@ -279,6 +286,12 @@ public static class HeldObjectMeasurements
                 if (i == 3)
                     rig.Release();
                 rig.Frames(1);
+            }
+            if (authoredMode)
+            {
+                // As before continuous detection while fast: the body flies on in the mode it was authored with.
+                cube.Enabled = false;
+                cube.Rigidbody!.CollisionDetection = CollisionDetectionMode.Discrete;
             }
             rig.Frames(rig.FramesFor(1f));
             if (cube.Transform.Position.Z > face + thickness)

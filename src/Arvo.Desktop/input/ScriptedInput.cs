@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Arvo.Platform;
+using Arvo.Platform.Render;
 using Arvo.Platform.XR;
 
 namespace Arvo.Desktop;
@@ -29,17 +30,36 @@ internal sealed class ScriptedInput : IInputSource
     public const int FramesPerSecond = 60;
     public const float StepSeconds = 1f / FramesPerSecond;
 
-    private static readonly JsonDocumentOptions jsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-
     /// <summary>Steps due within this of a frame's start count as due: "at": 0.1 means the frame at 0.1 s.</summary>
     private const double Slack = 1e-4;
 
-    private readonly InputScriptStep[] steps;
+    // Steps in time order are read from the file as they fall due; a file out of order is held as its steps, sorted.
+    private readonly InputScriptReader? reader;
+    private readonly InputScriptStep[]? sorted;
+    private InputScriptStep? pending;
     private int next, frame;
     private Vector2 position, glideFrom, glideTo;
     private float glideStart, glideEnd;
 
-    private ScriptedInput(InputScriptStep[] steps) => this.steps = steps;
+    private ScriptedInput(InputScriptReader reader) => this.reader = reader;
+
+    private ScriptedInput(InputScriptStep[] sorted) => this.sorted = sorted;
+
+    /// <summary>The next step not yet played, or null when none is left.</summary>
+    private InputScriptStep? Peek()
+    {
+        if (sorted != null)
+            return next < sorted.Length ? sorted[next] : null;
+        if (pending == null && reader != null && (pending = reader.Next()) == null)
+            reader.Dispose();
+        return pending;
+    }
+
+    private void Played()
+    {
+        next++;
+        pending = null;
+    }
 
     public float FrameSeconds => StepSeconds;
 
@@ -50,9 +70,8 @@ internal sealed class ScriptedInput : IInputSource
         var pad = scene.Input.Gamepad;
         var scroll = Vector2.Zero;
         float time = (float)((double)frame / FramesPerSecond);
-        for (; next < steps.Length && steps[next].At <= time + Slack; next++)
+        for (; Peek() is { } step && step.At <= time + Slack; Played())
         {
-            var step = steps[next];
             switch (step.Action)
             {
                 case InputScriptAction.Press or InputScriptAction.Release:
@@ -80,6 +99,9 @@ internal sealed class ScriptedInput : IInputSource
         }
         var previous = position;
         position = time + Slack >= glideEnd ? glideTo : Vector2.Lerp(glideFrom, glideTo, Math.Max(0f, (time - glideStart) / (glideEnd - glideStart)));
+        // The pointer stays on the window, as a real one does.
+        var window = scene.GetSystem<RenderWorld>();
+        position = Vector2.Clamp(position, Vector2.Zero, new Vector2(Math.Max(0, window.ScreenWidth - 1), Math.Max(0, window.ScreenHeight - 1)));
         mouse.Position = position;
         mouse.Delta = position - previous;
         mouse.Scroll = scroll;
@@ -102,10 +124,27 @@ internal sealed class ScriptedInput : IInputSource
     public static ScriptedInput? Load(string file, out string? error)
     {
         error = null;
+        InputScriptReader? reader = null;
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(file), jsonOptions);
-            return new ScriptedInput(ReadSteps(document.RootElement));
+            reader = new InputScriptReader(File.OpenRead(file), ReadStep);
+            // A first pass checks every step (so a bad one is told before anything plays) and their order.
+            bool inOrder = true;
+            float last = 0f;
+            while (reader.Next() is { } step)
+            {
+                inOrder &= step.At >= last;
+                last = Math.Max(last, step.At);
+            }
+            reader.Rewind();
+            if (inOrder)
+                return new ScriptedInput(reader);
+            var steps = new List<InputScriptStep>();
+            while (reader.Next() is { } step)
+                steps.Add(step);
+            reader.Dispose();
+            // Stable: steps due at the same time keep their file order.
+            return new ScriptedInput([.. steps.OrderBy(s => s.At)]);
         }
         catch (JsonException e)
         {
@@ -119,22 +158,8 @@ internal sealed class ScriptedInput : IInputSource
         {
             error = $"Input script {file} could not be read: {e.Message}";
         }
+        reader?.Dispose();
         return null;
-    }
-
-    private static InputScriptStep[] ReadSteps(JsonElement root)
-    {
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("steps", out var list) || list.ValueKind != JsonValueKind.Array)
-            throw new InvalidDataException("$: expected an object with a \"steps\" list");
-        foreach (var p in root.EnumerateObject())
-            if (p.Name != "steps")
-                throw new InvalidDataException($"$.{p.Name}: unknown field");
-        var steps = new List<InputScriptStep>();
-        int i = 0;
-        foreach (var item in list.EnumerateArray())
-            steps.Add(ReadStep(item, $"$.steps[{i++}]"));
-        // Stable: steps due at the same time keep their file order.
-        return [.. steps.OrderBy(s => s.At)];
     }
 
     private static InputScriptStep ReadStep(JsonElement item, string path)

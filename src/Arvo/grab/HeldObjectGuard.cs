@@ -86,7 +86,7 @@ internal sealed class HeldObjectGuard(Grabbable g)
         var target = g.GetGrabbersAveragedPosition();
         if (handPoseKnown)
             target += lastHandPosition - previousHandPosition;
-        return StaticSweep.NearSide(g.Scene.Physics, g.Transform.Position, target, HoldRadius) != target;
+        return StaticSweep.NearSide(g.Scene.Physics, g.Transform.Position, target, HoldRadius, g.col) != target;
     }
 
     /// <summary>
@@ -105,7 +105,7 @@ internal sealed class HeldObjectGuard(Grabbable g)
             return;
         var turn = Quaternion.Normalize(lastHandRotation * Quaternion.Inverse(previousHandRotation));
         var position = lastHandPosition + Vector3.Transform(transform.Position - previousHandPosition, turn);
-        position = StaticSweep.NearSide(g.Scene.Physics, transform.Position, position, HoldRadius);
+        position = StaticSweep.NearSide(g.Scene.Physics, transform.Position, position, HoldRadius, g.col);
         transform.SetPositionAndRotation(position, Quaternion.Normalize(turn * transform.Rotation));
     }
 }

@@ -113,7 +113,7 @@ internal sealed class HeldSteering(Grabbable g)
         if (rigid != null && holdRadius > 0f)
         {
             var from = rigid.Position;
-            position = StaticSweep.NearSide(g.Scene.Physics, from, position, holdRadius);
+            position = StaticSweep.NearSide(g.Scene.Physics, from, position, holdRadius, g.col);
             // A parent hand carried the transform along already; the body moves on from where it was.
             if (Vector3.DistanceSquared(g.Transform.Position, from) > 1e-12f)
                 g.Transform.Position = from;
@@ -143,7 +143,7 @@ internal sealed class HeldSteering(Grabbable g)
     {
         var target = g.GetGrabbersAveragedPosition();
         float holdRadius = g.Guard.HoldRadius;
-        return holdRadius > 0f && g.rigid != null ? StaticSweep.NearSide(g.Scene.Physics, position, target, holdRadius) : target;
+        return holdRadius > 0f && g.rigid != null ? StaticSweep.NearSide(g.Scene.Physics, position, target, holdRadius, g.col) : target;
     }
 
     /// <summary>Angle in degrees within [0, 180] (the short way round) and unit axis of a rotation (+X for none).</summary>

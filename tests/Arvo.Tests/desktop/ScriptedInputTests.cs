@@ -64,6 +64,51 @@ public class ScriptedInputTests
         Assert.Equal(new Vector2(160, 110), frames[16].Position);
     }
 
+    [Fact]
+    public void A_pointer_sent_far_outside_the_window_stays_on_its_edge()
+    {
+        var script = Load("""
+            { "steps": [ { "at": 0, "mouse": [3e38, 3e38] }, { "at": 0.05, "mouse": [-3e38, 40], "over": 0.05 } ] }
+            """);
+        var scene = new Scene("Scripted");
+        var world = scene.GetSystem<Arvo.Platform.Render.RenderWorld>();
+        var corner = new Vector2(world.ScreenWidth - 1, world.ScreenHeight - 1);
+        script.Read(scene);
+        Assert.Equal(corner, scene.Input.Mouse.Position);
+        for (int i = 0; i < 8; i++)
+        {
+            scene.Step(script.FrameSeconds);
+            script.Read(scene);
+            Assert.True(float.IsFinite(scene.Input.Mouse.Delta.X));
+        }
+        Assert.Equal(new Vector2(0, 40), scene.Input.Mouse.Position);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_long_script_plays_every_step_whether_or_not_its_steps_are_in_time_order(bool inOrder)
+    {
+        // Space pressed on every even frame and released on the odd one after: some 300 KB of steps.
+        const int presses = 3000;
+        var steps = Enumerable.Range(0, presses * 2).Select(i => (At: i / 60.0, Press: i % 2 == 0)).ToList();
+        if (!inOrder)
+            steps.Reverse();
+        var text = "{ \"steps\": [\n" + string.Join(",\n", steps.Select(s =>
+            $"{{ \"at\": {s.At.ToString("R", System.Globalization.CultureInfo.InvariantCulture)}, \"{(s.Press ? "press" : "release")}\": \"Space\" }}")) + "\n] }";
+        var script = Load(text);
+        var scene = new Scene("Scripted");
+        int pressedFrames = 0;
+        for (int frame = 0; frame < presses * 2 + 2; frame++)
+        {
+            script.Read(scene);
+            if (scene.Input.Keyboard.IsDown(Key.Space))
+                pressedFrames++;
+            scene.Step(script.FrameSeconds);
+        }
+        Assert.Equal(presses, pressedFrames);
+    }
+
     private const string NotAControl = "neither a key, a mouse button (MouseLeft, MouseRight, MouseMiddle, MouseForward, MouseBack) nor a gamepad button "
         + "(GamepadA, GamepadB, GamepadX, GamepadY, GamepadLeftBumper, GamepadRightBumper, GamepadStart, GamepadSelect, GamepadLeftStick, GamepadRightStick)";
 

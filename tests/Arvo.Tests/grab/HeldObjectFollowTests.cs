@@ -208,6 +208,31 @@ public class HeldObjectFollowTests
         Assert.True(Vector3.Dot(item.Transform.Position - faceCentre, push) < 0f, "ended on the far side");
     }
 
+    /// <summary>A tall object pushed down onto a table rests on its end: it reaches down farther than it is wide.</summary>
+    [Theory]
+    [InlineData(GrabPhysics.Velocity)]
+    [InlineData(GrabPhysics.Kinematic)]
+    public void ATallObjectPushedOntoATableRestsOnItsEnd(GrabPhysics mode)
+    {
+        var rig = RigAt(0.02f);
+        var start = rig.RightController.Position;
+        float top = start.Y - 0.2f;
+        rig.AddBox("Table", new Vector3(start.X, top - 0.1f, start.Z), new Vector3(1f, 0.2f, 1f));
+        var item = Grab(rig, Vector3.Zero, g => g.GrabPhysics = mode);
+        item.GetComponent<BoxCollider>()!.Size = new Vector3(0.04f, 0.2f, 0.04f);
+        rig.Step(2);
+
+        for (int i = 1; i <= 20; i++)
+        {
+            rig.MoveHand(R, start - new Vector3(0f, 0.3f * i / 20, 0f));
+            rig.Step();
+        }
+        rig.Step(20);
+
+        float bottom = item.Transform.Position.Y - 0.1f;
+        Assert.InRange(bottom - top, -0.003f, 0.005f);
+    }
+
     /// <summary>Thrown by the hand straight at a 5 cm wall, up to 30 m/s, nothing passes; once slow the body is back in its own mode.</summary>
     [Fact]
     public void ThrownObjectsDoNotPassThroughAThinWall()

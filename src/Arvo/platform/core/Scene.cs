@@ -487,6 +487,12 @@ public sealed class Scene : IDisposable
         active = previous == this ? null : previous;
     }
 
+    /// <summary>Set once something asked the application to end; the host closes at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the application (a "quit" button).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Tells every component the application is closing.</summary>
     public void Quit()
     {

@@ -48,6 +48,15 @@ public sealed class Gamepad
 
     public bool WasPressedThisFrame(GamepadButton button) => IsDown(button) && !downLastFrame[(int)button];
 
+    /// <summary>Whether any button went down this frame.</summary>
+    public bool AnyPressedThisFrame()
+    {
+        for (int i = 0; i < downLastFrame.Length; i++)
+            if (WasPressedThisFrame((GamepadButton)i))
+                return true;
+        return false;
+    }
+
     public bool WasReleasedThisFrame(GamepadButton button) => !IsDown(button) && downLastFrame[(int)button];
 
     internal void EndFrame()

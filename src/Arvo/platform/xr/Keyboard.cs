@@ -17,6 +17,15 @@ public sealed class Keyboard
 
     public bool WasPressedThisFrame(Key key) => down[(int)key] && !downLastFrame[(int)key];
 
+    /// <summary>Whether any key went down this frame.</summary>
+    public bool AnyPressedThisFrame()
+    {
+        for (int i = 1; i < down.Length; i++)
+            if (down[i] && !downLastFrame[i])
+                return true;
+        return false;
+    }
+
     public bool WasReleasedThisFrame(Key key) => !down[(int)key] && downLastFrame[(int)key];
 
     public void ReleaseAll() => Array.Clear(down);

@@ -25,6 +25,15 @@ public sealed class Mouse
 
     public bool WasPressedThisFrame(MouseButton button) => down[(int)button] && !downLastFrame[(int)button];
 
+    /// <summary>Whether any button went down this frame.</summary>
+    public bool AnyPressedThisFrame()
+    {
+        for (int i = 0; i < down.Length; i++)
+            if (down[i] && !downLastFrame[i])
+                return true;
+        return false;
+    }
+
     public bool WasReleasedThisFrame(MouseButton button) => !down[(int)button] && downLastFrame[(int)button];
 
     internal void EndFrame()

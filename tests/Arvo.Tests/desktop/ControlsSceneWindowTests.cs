@@ -1,0 +1,46 @@
+using StbImageSharp;
+
+namespace Arvo.Tests.Desktop;
+
+/// <summary>The whole program on the controls scene, its emulator driven by the shipped input scripts.</summary>
+[Collection(ProgramRunsCollection.Name)]
+public class ControlsSceneWindowTests
+{
+    private static string Script(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var file = Path.Combine(dir.FullName, "docs", "controls", name + ".json");
+            if (File.Exists(file))
+                return file;
+        }
+        throw new FileNotFoundException(name);
+    }
+
+    /// <summary>The share of pixels in a box of the picture for which <paramref name="test"/> holds (r, g, b).</summary>
+    private static float Share(ImageResult image, int x0, int y0, int x1, int y1, Func<int, int, int, bool> test)
+    {
+        int hits = 0, total = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++, total++)
+            {
+                int i = (y * image.Width + x) * 4;
+                if (test(image.Data[i], image.Data[i + 1], image.Data[i + 2]))
+                    hits++;
+            }
+        return hits / (float)total;
+    }
+
+    [WindowFact]
+    public async Task An_empty_hand_on_the_green_button_turns_the_cube_green()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"arvo-controls-{Guid.NewGuid():N}.png");
+        var (exitCode, output) = await DesktopProgram.RunAsync(["--scene", "controls", "--frames", "150", "--input-script", Script("button"), "--screenshot", shot]);
+        Assert.True(exitCode == 0, $"exit {exitCode}: {output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        File.Delete(shot);
+        // The colour cube's front face, right of the panel.
+        float green = Share(image, 760, 200, 830, 280, (r, g, b) => g > 100 && r < 60 && b < 60);
+        Assert.True(green > 0.9f, $"{green:P0} of the cube's face is green");
+    }
+}
