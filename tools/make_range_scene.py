@@ -83,17 +83,18 @@ def templates():
              "EndColor": [0.35, 0.1, 0.05, 0], "GravityModifier": 0.3, "ConeAngle": 180, "MaxParticles": 200, "DestroyWhenFinished": True},
             {"type": "AudioSource", "Clip": "explosion", "SpatialBlend": 1}])
     ]
-    # The arrow the bow makes at its string (and the ones in the tray): a shaft with a steel tip and fletching.
+    # The arrow the bow makes at its string (and the ones in the tray): a shaft with a steel tip and fletching. Its
+    # origin is the nock at its tail, which sits on the string while it is drawn.
     t["Arrow2"] = [
         obj("arrow", "Arrow", components=[
             {"type": "RigidBody", "Mass": 0.05, "AngularDrag": 0.5},
-            {"type": "BoxCollider", "Size": [0.012, 0.012, 0.7]},
+            {"type": "BoxCollider", "Size": [0.012, 0.012, 0.7], "Center": [0, 0, 0.35]},
             {"type": "Grabbable", "GrabPhysics": "Kinematic", "GrabMechanic": "Precise"},
             {"type": "AudioSource", "Clip": "arrow", "SpatialBlend": 1, "PlayOnAwake": False},
             {"type": "Arrow"}]),
-        visual("shaft", "arrow", "Cylinder", WOOD, [0, 0, 0], [0.008, 0.34, 0.008], rotation=[90, 0, 0], name="Shaft"),
-        visual("tip", "arrow", "Sphere", STEEL, [0, 0, 0.35], [0.016, 0.016, 0.04], name="Tip"),
-        visual("fletch", "arrow", "Cube", RED, [0, 0, -0.3], [0.002, 0.04, 0.08], name="Fletching"),
+        visual("shaft", "arrow", "Cylinder", WOOD, [0, 0, 0.35], [0.008, 0.34, 0.008], rotation=[90, 0, 0], name="Shaft"),
+        visual("tip", "arrow", "Sphere", STEEL, [0, 0, 0.7], [0.016, 0.016, 0.04], name="Tip"),
+        visual("fletch", "arrow", "Cube", RED, [0, 0, 0.05], [0.002, 0.04, 0.08], name="Fletching"),
     ]
     return t
 
@@ -189,7 +190,7 @@ def bow():
         {"type": "Grabbable", "GrabMechanic": "Snap", "GrabPhysics": "Velocity"},
         {"type": "AudioSource", "Clip": "bow", "SpatialBlend": 1, "PlayOnAwake": False},
         {"type": "Bow", "BowModel": {"ref": "bowModel"}, "ArrowRest": {"ref": "bowRest"}, "ArrowKnock": {"ref": "bowKnock"},
-         "BowForce": 50, "MaxStringDistance": 0.55}], rotation=[0, 0, 0]),
+         "BowForce": 50, "MaxStringDistance": 0.5}], rotation=[0, 0, 0]),
         obj("bowModel", "BowModel", [0, 0, 0], parent="bow"),
         visual("bowRiser", "bowModel", "Cube", WOOD, [0, 0, 0.03], [0.03, 0.2, 0.03], name="Riser"),
         obj("bowUpper", "Upper Limb", [0, 0.1, 0.03], [{"type": "BowArm", "BowItem": {"ref": "bow", "component": "Bow"}, "RotateDegrees": -12}], parent="bowModel"),
@@ -208,18 +209,20 @@ def bow():
         obj("quiver", "Quiver", [-0.55, 0.92, 0.62], [mesh("Cube", "Quiver", [0.3, 0.22, 0.15]), {"type": "BoxCollider"}], static=True, scale=[0.16, 0.04, 0.72]),
     ]
     for i in range(4):
-        o.append(obj(f"trayArrow{i}", "Arrow", [-0.59 + i * 0.025, 0.96, 0.62], template="Arrow2"))
+        o.append(obj(f"trayArrow{i}", "Arrow", [-0.59 + i * 0.025, 0.96, 0.27], template="Arrow2"))
     return o
 
 
 def spear():
     return [
+        # Held at its grip point, the blade (the spear's up axis) points along the hand.
         obj("spear", "Spear", [0.78, 0.97, 0.72], [
             {"type": "RigidBody", "Mass": 1.2},
             {"type": "BoxCollider", "Size": [0.03, 1.3, 0.03]},
-            {"type": "Grabbable", "GrabMechanic": "Precise", "GrabPhysics": "Kinematic"},
+            {"type": "Grabbable", "GrabMechanic": "Snap", "GrabPhysics": "Kinematic", "GrabPoints": [{"ref": "spearGrip"}]},
             {"type": "PunctureCollider", "FRequiredPenetrationForce": 60, "MinPenetration": 0.03, "MaxPenetration": 0.25, "BreakDistance": 0.15}],
-            rotation=[90, -90, 0]),
+            rotation=[90, 90, 0]),
+        obj("spearGrip", "Grip", [0, -0.3, 0], parent="spear", rotation=[-90, 0, 0]),
         visual("spearShaft", "spear", "Cylinder", WOOD, [0, 0, 0], [0.025, 0.6, 0.025], name="Shaft"),
         visual("spearHead", "spear", "Cube", STEEL, [0, 0.68, 0], [0.04, 0.16, 0.008], name="Spearhead"),
     ]
@@ -278,7 +281,7 @@ def barrels():
 
 def ragdoll():
     """A dummy of capsules on hinge joints with limits, held up on its stand until it is hit hard."""
-    x, z = 1.6, 2.2
+    x, z = 1.25, 0.3
     skin = [0.85, 0.7, 0.5]
     parts = [
         # id, name, local position (to the root), capsule radius, height, direction, parent body, hinge axis, limits
@@ -289,8 +292,8 @@ def ragdoll():
         ("legL", "Left Leg", [-0.09, 0.62, 0], 0.065, 0.7, 1, "torso", [1, 0, 0], (-70, 40)),
         ("legR", "Right Leg", [0.09, 0.62, 0], 0.065, 0.7, 1, "torso", [1, 0, 0], (-70, 40)),
     ]
-    o = [obj("ragdoll", "Ragdoll Dummy", [x, 0, z], [{"type": "RagdollHelper"}], rotation=[0, -30, 0]),
-         obj("stand", "Dummy Stand", [x, 0.45, z + 0.3], [mesh("Cube", "Stand", DARK), {"type": "BoxCollider"}], static=True, scale=[0.08, 0.9, 0.08])]
+    o = [obj("ragdoll", "Ragdoll Dummy", [x, 0, z], [{"type": "RagdollHelper"}], rotation=[0, -90, 0]),
+         obj("stand", "Dummy Stand", [x + 0.3, 0.45, z], [mesh("Cube", "Stand", DARK), {"type": "BoxCollider"}], static=True, scale=[0.08, 0.9, 0.08])]
     for id, name, pos, r, h, d, parent, axis, limits in parts:
         comps = [{"type": "RigidBody", "Mass": 8 if id == "torso" else 2, "AngularDrag": 0.5},
                  {"type": "CapsuleCollider", "Radius": r, "Height": h, "Direction": d},
@@ -329,7 +332,8 @@ def scene():
     objects = [
         obj("sun", "Directional Light", rotation=[50, -30, 0], components=[{"type": "Light", "Color": [1, 0.96, 0.88], "Intensity": 1}]),
         obj("input", "InputBridge", components=[{"type": "InputBridge"}]),
-        obj("emulator", "Desktop Headset Emulator", components=[{"type": "DesktopHeadsetEmulator"}]),
+        # The resting left hand is held a little higher than elsewhere, so that a bow in it is in view while the right hand draws.
+        obj("emulator", "Desktop Headset Emulator", components=[{"type": "DesktopHeadsetEmulator", "RestingLeftHand": [-0.15, -0.12, 0.45]}]),
         {"id": "player", "template": "PlayerRig", "position": [0, 0.751, 0]},
         obj("floor", "Range Floor", components=[mesh("Plane", "Floor", [0.5, 0.52, 0.5]), {"type": "BoxCollider", "Size": [10, 1, 10], "Center": [0, -0.5, 0]}],
             static=True, scale=[2.4, 1, 2.4], position=[0, 0, 3]),

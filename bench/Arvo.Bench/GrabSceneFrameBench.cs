@@ -85,4 +85,35 @@ public class GrabSceneFrameBench
     }
 
     private void DrawOurs() => BenchWindow.Draw(renderer, scene);
+
+    /// <summary>
+    /// The program's whole frame and the bare loop's, one after the other for <paramref name="rounds"/> rounds, so a
+    /// busy machine slows both alike; prints each one's median frame and the ratio of their rates.
+    /// Run: xvfb-run -a dotnet run -c Release --project bench/Arvo.Bench -- frame-ratio [rounds]
+    /// </summary>
+    public static int Interleaved(int rounds)
+    {
+        var bench = new GrabSceneFrameBench();
+        bench.Setup();
+        var ours = new double[rounds];
+        var bare = new double[rounds];
+        var clock = new System.Diagnostics.Stopwatch();
+        for (int i = -30; i < rounds; i++) // the first rounds warm up
+        {
+            clock.Restart();
+            bench.ProgramFrame();
+            double a = clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            bench.BareFrame();
+            double b = clock.Elapsed.TotalMilliseconds;
+            if (i >= 0)
+                (ours[i], bare[i]) = (a, b);
+        }
+        bench.Cleanup();
+        Array.Sort(ours);
+        Array.Sort(bare);
+        double o = ours[rounds / 2], r = bare[rounds / 2];
+        Console.WriteLine($"grab scene, {rounds} interleaved rounds: whole frame median {o:0.00} ms, bare Raylib loop median {r:0.00} ms, rate ratio {r / o:0.00}");
+        return 0;
+    }
 }

@@ -45,8 +45,9 @@ public static class ScaleReport
     {
         var bench = new SleepingBoxesBench { Boxes = boxes, Asleep = asleep };
         bench.Setup();
-        var (ours, reference) = Alternate(bench.ArvoStep, bench.BareStep, asleep ? 60 : 15);
-        const int steps = 20; // steps per operation in the benchmark
+        // Blocks of steps, alternately, many rounds: a load that comes and goes on the machine falls on both alike.
+        var (ours, reference) = Alternate(bench.ArvoStep, bench.BareStep, asleep ? 100 : boxes == 1000 ? 40 : 16);
+        const int steps = SleepingBoxesBench.StepsPerOperation;
         Row($"{boxes:N0} boxes {(asleep ? "asleep" : "awake")}, one step (reference: bare Jitter2)", ours / steps, reference / steps);
         bench.Cleanup();
     }

@@ -98,7 +98,7 @@ public static class SoakRun
         private readonly List<RigidBody> bodies = new();
         private readonly List<CharacterController> characters = new();
         private readonly List<Grabber> grabbers = new();
-        private readonly Dictionary<Grabber, Grabbable?> lastHeld = new();
+        private readonly Dictionary<Grabber, Hold> holds = new();
         private Bounds bounds;
         private bool haveBounds;
 
@@ -152,21 +152,37 @@ public static class SoakRun
                 if (!grabber.IsAlive())
                     continue;
                 var held = grabber.HeldGrabbable;
-                lastHeld.TryGetValue(grabber, out var before);
-                if (held != null && held != before)
-                    report.Grabs++;
-                lastHeld[grabber] = held;
-                // The first frames of a hold pull the object in; count drift once it had time to arrive.
-                if (held == null || held != before)
+                holds.TryGetValue(grabber, out var hold);
+                if (held != hold.Object)
+                {
+                    if (held != null)
+                        report.Grabs++;
+                    holds[grabber] = new Hold(held, 0, Vector3.Zero);
                     continue;
+                }
+                if (held == null)
+                    continue;
+                // The first frames of a hold pull the object in; then the hand's place on the object is noted, and
+                // from there on the drift is how far the object has moved from where that hand holds it.
+                var hand = grabber.Transform.Position;
+                if (hold.Frames < SettleFrames)
+                {
+                    holds[grabber] = hold with { Frames = hold.Frames + 1, Grip = held.Transform.InverseTransformPoint(hand) };
+                    continue;
+                }
                 report.HeldFrames++;
-                float distance = Vector3.Distance(held.grabPosition, grabber.Transform.Position);
+                float distance = Vector3.Distance(held.Transform.TransformPoint(hold.Grip), hand);
                 if (distance > HeldLimit)
                     report.HeldBeyondLimitFrames++;
                 if (float.IsFinite(distance))
                     report.MaxHeldDistance = Math.Max(report.MaxHeldDistance, distance);
             }
         }
+
+        private const int SettleFrames = 10;
+
+        /// <summary>What a hand holds, for how many frames, and where on it (in the object's space).</summary>
+        private readonly record struct Hold(Grabbable? Object, int Frames, Vector3 Grip);
 
         private void CheckInside(SceneObject o)
         {

@@ -220,7 +220,6 @@ public class ArvoPlayerController : Component
         float minimum = MinimumCapsuleHeight;
         if (!HeadsetActive && minimum < 1f)
             minimum = 1f;
-        float standing = Math.Clamp(CameraHeight + CharacterControllerYOffset, minimum, MaximumCapsuleHeight);
         bool climbingHeight = isClimbing && playerClimbing!.ClimbingCapsuleHeight > 0f;
         if (HasCharacterRig)
         {
@@ -236,7 +235,9 @@ public class ArvoPlayerController : Component
         }
         else if (HasRigidRig)
         {
-            float height = climbingHeight ? playerClimbing!.ClimbingCapsuleHeight : standing;
+            float height = climbingHeight
+                ? playerClimbing!.ClimbingCapsuleHeight
+                : Math.Clamp(CameraHeight + CharacterControllerYOffset, minimum, MaximumCapsuleHeight);
             playerCapsule!.Height = height;
             playerCapsule.Center = new Vector3(0f, height * 0.5f + 2f * SphereColliderRadius, 0f);
         }

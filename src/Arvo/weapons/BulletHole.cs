@@ -47,16 +47,20 @@ public class BulletHole : Component
 
     /// <summary>
     /// Makes the effect follow <paramref name="col"/> when the collider's transform has a uniform local scale. A decal
-    /// that cannot follow stays on a static object and vanishes at once (0.1 s) from a moving one.
+    /// that cannot follow a moving object vanishes at once (0.1 s); on static geometry it simply stays.
     /// </summary>
     public virtual void TryAttachTo(Collider? col)
     {
         if (!col.IsAlive())
             return;
+        // Static geometry never moves, so there is nothing to follow: the effect stays at the scene root, which spares the
+        // static body a rescan of its hierarchy for every hole.
+        if (col.SceneObject.IsStatic)
+            return;
         var scale = col.Transform.LocalScale;
         if (scale.X == scale.Y && scale.Y == scale.Z)
             Transform.SetParent(col.Transform);
-        else if (!col.SceneObject.IsStatic)
+        else
             hideDecalAt = Scene.Time.Now + UnfollowableDecalSeconds;
     }
 

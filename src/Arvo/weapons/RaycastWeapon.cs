@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Arvo.Platform;
 using Arvo.Platform.Audio;
@@ -18,6 +17,7 @@ public class RaycastWeapon : GrabbableEvents
     private const float TriggerReArm = 0.5f, TriggerFire = 0.75f, TriggerDegrees = 15f;
     private const float ProjectileLifetime = 20f, CasingLifetime = 5f;
     private const int InfiniteBulletCount = 9999;
+    private const float FlashSeconds = 0.05f;
 
     public float MaxRange = 25f;
     public float Damage = 25f;
@@ -73,12 +73,9 @@ public class RaycastWeapon : GrabbableEvents
     private WeaponSlide? ws;
     private bool readyToShoot = true;
     private bool playedEmptySound;
-    private Routine? shotRoutine;
 
     private readonly List<Bullet> bullets = new();
     private readonly Random random = new();
-    private readonly WaitForEndOfFrame endOfFrame = new();
-    private readonly WaitForSeconds flashWait = new(0.05f);
 
     /// <summary>The slide is held back after the last round left the gun.</summary>
     public bool SlideForcedBack => slideForcedBack;
@@ -175,13 +172,12 @@ public class RaycastWeapon : GrabbableEvents
         onShootEvent?.Invoke();
 
         lastShotTime = now;
-        if (shotRoutine != null && !shotRoutine.IsDone)
+        if (ShotAnimationRunning)
         {
-            if (MuzzleFlashObject.IsAlive())
-                MuzzleFlashObject.SetActive(false);
-            StopRoutine(shotRoutine);
+            ShowFlash(false);
+            StopShotAnimation();
         }
-        shotRoutine = StartRoutine(AutoChamberRounds ? animateSlideAndEject() : doMuzzleFlash());
+        StartShotAnimation();
     }
 
     private void FireProjectile()
@@ -351,54 +347,109 @@ public class RaycastWeapon : GrabbableEvents
         t.LocalEulerAngles = new Vector3(0f, 0f, random.NextSingle() * 90f);
     }
 
-    private IEnumerator doMuzzleFlash()
+    /// <summary>
+    /// The shot animations run as a small state machine stepped at each frame's end (no routine per shot, so a gun
+    /// firing all the time allocates nothing). <c>doMuzzleFlash</c>: flash, 0.05 s, new flash shape, 0.05 s, dark.
+    /// <c>animateSlideAndEject</c>: the slide runs back (flash on the first frame, dark on the second), the casing
+    /// flies, and the slide returns unless the gun ran dry and holds it back.
+    /// </summary>
+    private enum ShotStage { None, FlashShown, FlashRandomised, SlideBack, SlideArrived, NoSlideWait, NoSlideRandomised, NoSlideDark, Ejected, SlideReturn }
+
+    private ShotStage shotStage;
+    private float shotStageTime;
+    private int slideFrames;
+
+    private bool ShotAnimationRunning => shotStage != ShotStage.None;
+
+    private void StopShotAnimation() => shotStage = ShotStage.None;
+
+    private void StartShotAnimation()
     {
         ShowFlash(true);
-        yield return flashWait;
-        RandomiseFlash();
-        yield return flashWait;
-        ShowFlash(false);
+        shotStageTime = Scene.Time.Now;
+        if (!AutoChamberRounds)
+        {
+            shotStage = ShotStage.FlashShown;
+            return;
+        }
+        slideFrames = 0;
+        shotStage = SlideTransform.IsAlive() ? ShotStage.SlideBack : ShotStage.NoSlideWait;
+        StepShotAnimation();
     }
 
-    private IEnumerator animateSlideAndEject()
+    public override void LateUpdate()
     {
-        ShowFlash(true);
+        if (shotStage != ShotStage.None)
+            StepShotAnimation();
+    }
+
+    /// <summary>One frame of the running shot animation.</summary>
+    private void StepShotAnimation()
+    {
         var destination = new Vector3(0f, 0f, SlideDistance);
-        if (SlideTransform.IsAlive())
+        float step = Scene.Time.DeltaTime * slideSpeed;
+        switch (shotStage)
         {
-            int frame = 0;
-            while (Vector3.Distance(SlideTransform.LocalPosition, destination) > minSlideDistance && frame < 2)
-            {
-                SlideTransform.LocalPosition = MathX.MoveTowards(SlideTransform.LocalPosition, destination, Scene.Time.DeltaTime * slideSpeed);
-                if (frame == 0)
-                    RandomiseFlash();
-                else
-                    ShowFlash(false);
-                frame++;
-                yield return endOfFrame;
-            }
-            SlideTransform.LocalPosition = destination;
-            yield return endOfFrame;
-        }
-        else
-        {
-            yield return endOfFrame;
-            RandomiseFlash();
-            yield return endOfFrame;
-            ShowFlash(false);
-            yield return endOfFrame;
-        }
-
-        ShowFlash(false);
-        ejectCasing();
-        yield return endOfFrame;
-
-        if (slideForcedBack || !SlideTransform.IsAlive())
-            yield break;
-        while (Vector3.Distance(SlideTransform.LocalPosition, Vector3.Zero) > minSlideDistance)
-        {
-            SlideTransform.LocalPosition = MathX.MoveTowards(SlideTransform.LocalPosition, Vector3.Zero, Scene.Time.DeltaTime * slideSpeed);
-            yield return endOfFrame;
+            case ShotStage.FlashShown when Scene.Time.Now - shotStageTime >= FlashSeconds:
+                RandomiseFlash();
+                shotStageTime = Scene.Time.Now;
+                shotStage = ShotStage.FlashRandomised;
+                break;
+            case ShotStage.FlashRandomised when Scene.Time.Now - shotStageTime >= FlashSeconds:
+                ShowFlash(false);
+                shotStage = ShotStage.None;
+                break;
+            case ShotStage.SlideBack:
+                if (!SlideTransform.IsAlive())
+                {
+                    shotStage = ShotStage.None;
+                    break;
+                }
+                if (Vector3.Distance(SlideTransform.LocalPosition, destination) > minSlideDistance && slideFrames < 2)
+                {
+                    SlideTransform.LocalPosition = MathX.MoveTowards(SlideTransform.LocalPosition, destination, step);
+                    if (slideFrames == 0)
+                        RandomiseFlash();
+                    else
+                        ShowFlash(false);
+                    slideFrames++;
+                    break;
+                }
+                SlideTransform.LocalPosition = destination;
+                shotStage = ShotStage.SlideArrived;
+                break;
+            case ShotStage.NoSlideWait:
+                shotStage = ShotStage.NoSlideRandomised;
+                break;
+            case ShotStage.NoSlideRandomised:
+                RandomiseFlash();
+                shotStage = ShotStage.NoSlideDark;
+                break;
+            case ShotStage.NoSlideDark:
+                ShowFlash(false);
+                shotStage = ShotStage.SlideArrived;
+                break;
+            case ShotStage.SlideArrived:
+                ShowFlash(false);
+                ejectCasing();
+                shotStage = ShotStage.Ejected;
+                break;
+            case ShotStage.Ejected:
+                if (slideForcedBack || !SlideTransform.IsAlive())
+                {
+                    shotStage = ShotStage.None;
+                    break;
+                }
+                shotStage = ShotStage.SlideReturn;
+                goto case ShotStage.SlideReturn;
+            case ShotStage.SlideReturn:
+                if (!SlideTransform.IsAlive() || Vector3.Distance(SlideTransform.LocalPosition, Vector3.Zero) <= minSlideDistance)
+                {
+                    shotStage = ShotStage.None;
+                    break;
+                }
+                SlideTransform.LocalPosition = MathX.MoveTowards(SlideTransform.LocalPosition, Vector3.Zero, step);
+                break;
         }
     }
 }

@@ -40,3 +40,20 @@ public class AutoPoserTests
         }
     }
 }
+
+public class AutoPoserSteadyStateTests
+{
+    [Fact]
+    public void PosingContinuouslyAroundAHeldObjectAllocatesNothingPerFrame()
+    {
+        var rig = new TestRig(RigParts.HandModels);
+        rig.Step();
+        var item = rig.AddItem("Box", rig.Right.Transform.Position, g => { g.GrabMechanic = GrabType.Precise; g.handPoseType = HandPoseType.AutoPoseContinuous; });
+        rig.PutInReach(rig.Right, item);
+        rig.SetGrip(ControllerHand.Right, 1f);
+        rig.Step(10);
+        Assert.True(rig.RightHandController.GetComponentInChildren<AutoPoser>()!.UpdateContinuously);
+
+        Assert.Equal(0, SteadyState.AllocatedBytes(() => rig.Step(20)));
+    }
+}

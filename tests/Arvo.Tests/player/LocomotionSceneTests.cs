@@ -88,6 +88,22 @@ public class LocomotionSceneTests
     }
 
     [Fact]
+    public void The_scene_has_a_ladder_a_climbing_wall_and_a_platform_that_travels_its_path()
+    {
+        var scene = Load();
+        var holds = scene.FindAll<Climbable>();
+        Assert.Equal(2, holds.Count(h => h.Name.StartsWith("Ladder Rail")));
+        Assert.Equal(10, holds.Count(h => h.Name.StartsWith("Climbing Hold")));
+        var platform = scene.FindByName("Moving Platform")!.Transform;
+        float start = platform.Position.X;
+        for (int i = 0; i < 250; i++)
+            scene.Step(0.02f);
+        // 5.1 s in: after resting 3 s at its west end it has come 2.1 m toward the start at 1 m/s.
+        Assert.Equal(start + 2.1f, platform.Position.X, 0.03f);
+        Assert.DoesNotContain(scene.LogBook.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
     public void Idle_frames_of_the_rig_allocate_nothing()
     {
         var scene = Load();

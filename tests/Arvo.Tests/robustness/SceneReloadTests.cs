@@ -9,12 +9,14 @@ public class SceneReloadTests
     [Theory]
     [InlineData("grab")]
     [InlineData("ui_demo")]
-    public void Reloading_a_scene_keeps_the_live_input_actions_flat(string name)
+    public void Reloading_a_scene_keeps_live_input_actions_and_ignored_collider_pairs_flat(string name)
     {
         var scene = new Scene(name);
         SceneFile.Load(scene, name);
         scene.Step(0.02f);
+        scene.Step(0.02f);
         int live = scene.Input.EnabledActionCount;
+        int ignored = scene.Physics.Rules.IgnoredPairCount;
         Assert.True(live > 0);
         for (int i = 0; i < 5; i++)
         {
@@ -22,6 +24,6 @@ public class SceneReloadTests
             scene.Step(0.02f);
             scene.Step(0.02f);
         }
-        Assert.Equal(live, scene.Input.EnabledActionCount);
+        Assert.Equal((live, ignored), (scene.Input.EnabledActionCount, scene.Physics.Rules.IgnoredPairCount));
     }
 }

@@ -19,7 +19,8 @@ namespace Arvo.Bench.Platform.Physics;
 public class SleepingBoxesBench
 {
     private const float Step = 0.02f;
-    private const int StepsPerOperation = 20;
+    /// <summary>Steps per operation: each world runs a block of steps with its data warm, as it would alone.</summary>
+    public const int StepsPerOperation = 20;
 
     private Scene scene = null!;
     private World bare = null!;

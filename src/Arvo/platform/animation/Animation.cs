@@ -78,6 +78,7 @@ public sealed class Animation : Component
         if (playing == null || bindings == null || pose == null)
             return;
         var clip = playing;
+        time += deltaTime * Speed;
         pose.Clear();
         float at = clip.Loop ? (clip.Length <= 0f ? 0f : MathX.Repeat(time, clip.Length)) : Math.Min(time, clip.Length);
         bindings.Sample(clip, at, pose, null);
@@ -86,6 +87,5 @@ public sealed class Animation : Component
         eventFrom = time;
         if (!clip.Loop && time >= clip.Length)
             playing = null;
-        time += deltaTime * Speed;
     }
 }

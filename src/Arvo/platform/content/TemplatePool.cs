@@ -14,6 +14,7 @@ public sealed class TemplatePool : SceneSystem
     private readonly Dictionary<Template, Stack<SceneObject>> free = new();
     private readonly Dictionary<SceneObject, Template> owner = new();
     private readonly List<(SceneObject Instance, double Due)> timed = new();
+    private Template? spawning;
 
     /// <summary>The scene's pool.</summary>
     public static TemplatePool Of(Scene scene) => scene.GetSystem<TemplatePool>();
@@ -34,9 +35,18 @@ public sealed class TemplatePool : SceneSystem
                 instance.SetActive(true);
                 return instance;
             }
-        var created = template.Instantiate(Scene, position, rotation);
-        owner[created] = template;
-        return created;
+        // A component may release its own object as it wakes (an effect timing itself out); it is pooled already then.
+        spawning = template;
+        try
+        {
+            var created = template.Instantiate(Scene, position, rotation);
+            owner[created] = template;
+            return created;
+        }
+        finally
+        {
+            spawning = null;
+        }
     }
 
     /// <summary>
@@ -49,8 +59,12 @@ public sealed class TemplatePool : SceneSystem
             return;
         if (!owner.ContainsKey(instance))
         {
-            Scene.Destroy(instance, delay);
-            return;
+            if (spawning == null || instance.Transform.Parent != null)
+            {
+                Scene.Destroy(instance, delay);
+                return;
+            }
+            owner[instance] = spawning;
         }
         for (int i = 0; i < timed.Count; i++)
             if (timed[i].Instance == instance)

@@ -21,12 +21,14 @@ public sealed class Routine
         Other,
     }
 
-    private readonly Stack<IEnumerator> stack = new();
+    // The iterator running now, and the ones it was yielded from (made only when a routine nests one).
+    private IEnumerator? top;
+    private Stack<IEnumerator>? outer;
 
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        stack.Push(body);
+        top = body;
     }
 
     public Component Owner { get; }
@@ -65,9 +67,8 @@ public sealed class Routine
     /// <summary>Runs the routine up to its next yield and records what it waits for.</summary>
     internal void Advance(Clock clock)
     {
-        while (!IsDone)
+        while (!IsDone && top != null)
         {
-            var top = stack.Peek();
             bool more;
             try
             {
@@ -81,14 +82,15 @@ public sealed class Routine
             }
             if (!more)
             {
-                stack.Pop();
-                if (stack.Count == 0)
+                top = outer is { Count: > 0 } ? outer.Pop() : null;
+                if (top == null)
                     IsDone = true;
                 continue;
             }
             if (top.Current is IEnumerator nested)
             {
-                stack.Push(nested);
+                (outer ??= new Stack<IEnumerator>()).Push(top);
+                top = nested;
                 continue;
             }
             Expect(top.Current, clock);

@@ -17,6 +17,9 @@ internal sealed class CharacterMover
     private readonly PhysicsWorld world;
     private readonly DynamicTree.SweepCastFilterPre pre;
     private readonly DynamicTree.SweepCastFilterPost post;
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private Vector3 stepHeading;
+    private float highestLedge;
     private readonly List<IDynamicTreeProxy> nearby = new();
     private CharacterController self = null!;
     private Vector3 sweepDirection;
@@ -27,6 +30,7 @@ internal sealed class CharacterMover
         this.world = world;
         pre = Accept;
         post = AcceptHit;
+        rayPre = Accept;
     }
 
     public readonly record struct Result(Vector3 Position, CollisionFlags Flags);
@@ -62,6 +66,9 @@ internal sealed class CharacterMover
     private Vector3 Passes(Vector3 start, Vector3 horizontal, float vertical, float step, ref CollisionFlags flags, out bool steppedOntoSteep)
     {
         var p = start;
+        // Coming down after a step up, the rounded bottom first meets the ledge's edge, which reads steep; see IsLedgeEdge.
+        stepHeading = step > 0f && horizontal.LengthSquared() > 1e-12f ? Vector3.Normalize(horizontal) : Vector3.Zero;
+        highestLedge = start.Y - halfLength - radius + step;
         float rise = 0f;
         if (step > 0f)
         {
@@ -103,14 +110,14 @@ internal sealed class CharacterMover
             // Coming down, ground a skin below the end is looked for too: a controller resting a skin above the
             // floor would otherwise find it only as far as rounding allows, and stop reporting ground.
             float reach = distance + (dir.Y < 0f && !horizontalPass ? 2f * skin : skin);
-            if (!Sweep(p, dir, reach, out float hitDistance, out var normal))
+            if (!Sweep(p, dir, reach, out float hitDistance, out var normal, out var point))
             {
                 p += remaining;
                 break;
             }
             float travel = MathF.Max(0f, hitDistance - skin);
             p += dir * MathF.Min(travel, distance);
-            bool walkable = normal.Y > walkableY;
+            bool walkable = normal.Y > walkableY || (!horizontalPass && dir.Y < 0f && IsLedgeEdge(point));
             if (walkable)
             {
                 flags |= CollisionFlags.Below;
@@ -140,22 +147,40 @@ internal sealed class CharacterMover
         return p;
     }
 
-    private bool Sweep(Vector3 center, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    private bool Sweep(Vector3 center, Vector3 direction, float maxDistance, out float distance, out Vector3 normal, out Vector3 point)
     {
         sweepDirection = direction;
         var orientation = JQuaternion.Identity;
         var position = center.ToJ();
         var dir = direction.ToJ();
         if (world.Jitter.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, position, dir, maxDistance, pre, post,
-                out _, out _, out _, out var n, out float lambda))
+                out _, out _, out var onOther, out var n, out float lambda))
         {
             distance = lambda;
             normal = Vector3.Normalize(-n.ToV());
+            point = onOther.ToV();
             return true;
         }
         distance = 0f;
         normal = Vector3.Zero;
+        point = Vector3.Zero;
         return false;
+    }
+
+    /// <summary>
+    /// Whether a touch met while stepping down is the edge of a ledge one can stand on: no higher than the step offset
+    /// above the feet where the move began, and just past it, in the direction of the step, a surface flat enough at
+    /// its height. A slope too steep to climb has none there.
+    /// </summary>
+    private bool IsLedgeEdge(Vector3 point)
+    {
+        if (stepHeading == Vector3.Zero || point.Y > highestLedge)
+            return false;
+        const float ahead = 0.02f, above = 0.02f;
+        var from = (point + stepHeading * ahead + Vector3.UnitY * above).ToJ();
+        var down = (-Vector3.UnitY).ToJ();
+        return world.Jitter.DynamicTree.RayCast(from, down, 2f * above, rayPre, null, out _, out var n, out _)
+            && Vector3.Normalize(n.ToV()).Y > walkableY;
     }
 
     private bool Accept(IDynamicTreeProxy proxy)

@@ -28,6 +28,9 @@ public abstract class Collider : Component
     internal (Vector3, Quaternion) AppliedPlacement;
     internal long Id;
 
+    /// <summary>The colliders told to ignore this one (see <see cref="PhysicsWorld.IgnoreCollision"/>).</summary>
+    internal List<Collider>? IgnoredPartners;
+
     /// <summary>The contact and trigger pairs this collider is in, each knowing its place here.</summary>
     internal readonly List<ColliderPair> Pairs = new();
 
@@ -60,6 +63,8 @@ public abstract class Collider : Component
     public override void OnEnable() => Scene.Physics.AddCollider(this);
 
     public override void OnDisable() => Scene.Physics.RemoveCollider(this);
+
+    public override void OnDestroy() => Scene.Physics.Rules.Forget(this);
 
     /// <summary>The configuration that decides the shape, so a change can be noticed with one comparison each step.</summary>
     internal abstract GeometryKey ReadGeometry();

@@ -40,10 +40,29 @@ internal sealed class CollisionRules : IBroadPhaseFilter
     {
         var key = Key(a.Id, b.Id);
         if (ignore)
-            ignoredColliders.Add(key);
-        else
-            ignoredColliders.Remove(key);
+        {
+            if (!ignoredColliders.Add(key))
+                return;
+            (a.IgnoredPartners ??= new()).Add(b);
+            (b.IgnoredPartners ??= new()).Add(a);
+        }
+        else if (ignoredColliders.Remove(key))
+        {
+            a.IgnoredPartners?.Remove(b);
+            b.IgnoredPartners?.Remove(a);
+        }
     }
+
+    /// <summary>Drops every ignored pair of a collider that is going away, so scenes loaded again and again leave none behind.</summary>
+    public void Forget(Collider c)
+    {
+        if (c.IgnoredPartners is not { } partners)
+            return;
+        for (int i = partners.Count - 1; i >= 0; i--)
+            SetIgnored(c, partners[i], ignore: false);
+    }
+
+    internal int IgnoredPairCount => ignoredColliders.Count;
 
     public bool IsIgnored(Collider a, Collider b) => ignoredColliders.Count > 0 && ignoredColliders.Contains(Key(a.Id, b.Id));
 

@@ -25,6 +25,9 @@ internal sealed class PhysicsBody
     /// <summary>Where the body sits in its world's list of bodies or of statics, for removal in constant time.</summary>
     public int ListIndex = -1;
 
+    /// <summary>The collider when the body has one collider of one shape (its shape's owner without a lookup); else null.</summary>
+    public Collider? OnlyShape;
+
     /// <summary>Taken out of the world; lists that still hold it skip it.</summary>
     public bool Removed;
 
@@ -196,6 +199,7 @@ internal sealed class PhysicsBody
             }
             world.MapShapes(c);
         }
+        OnlyShape = Colliders is [{ Shapes.Count: 1 } only] ? only : null;
         if (!IsStatic)
             ApplyMass(Component?.AppliedMass ?? 1f);
         if (Component == null)

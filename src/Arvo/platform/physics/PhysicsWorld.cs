@@ -212,6 +212,8 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>A transform carrying a body or collider changed (it or a parent was moved, turned, scaled or re-parented).</summary>
     internal void TransformChanged(Transform t)
     {
+        if (Writing?.Transform == t)
+            return;
         var components = t.SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -500,7 +502,7 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>The collider a shape belongs to; a body with one collider answers without a lookup.</summary>
     internal Collider? ColliderOf(RigidBodyShape shape)
     {
-        if (shape.RigidBody?.Tag is PhysicsBody { Colliders: [var only] } && only.Shapes.Count == 1 && only.Shapes[0] == shape)
+        if (shape.RigidBody?.Tag is PhysicsBody { OnlyShape: { Shapes: [var own] } only } && own == shape)
             return only;
         return shapeOwners.GetValueOrDefault(shape.ShapeId);
     }

@@ -3,7 +3,7 @@ using Arvo.Platform;
 using Arvo.Platform.Animations;
 using Arvo.Platform.Content;
 
-namespace Arvo.Tests.Platform.Animation;
+namespace Arvo.Tests.Platform.Animations;
 
 public class AnimatorTests
 {
@@ -92,6 +92,9 @@ public class AnimatorTests
         Assert.Equal("Fist", animator.CurrentStateName());
         Assert.False(animator.IsInTransition());
 
+        animator.Play("Open");
+        Assert.Equal("Open", animator.CurrentStateName());
+        animator.Play("Fist");
         animator.SetTrigger("Go"); // no duration: at once, and the trigger is used up
         scene.Step(0.1f);
         Assert.Equal(0f, MathX.Angle(Open, finger.LocalRotation), 2);

@@ -58,6 +58,34 @@ public class CharacterControllerTests
         Assert.True(cc.IsGrounded);
     }
 
+    /// <summary>Ledges from a sliver to the step offset are stepped onto at walking pace, whatever the radius; higher ones are walls.</summary>
+    [Theory]
+    [InlineData(0.4f, 0.05f, true)]
+    [InlineData(0.4f, 0.2f, true)]
+    [InlineData(0.2f, 0.2f, true)]
+    [InlineData(0.2f, 0.28f, true)]
+    [InlineData(0.2f, 0.4f, false)]
+    public void StepsOntoLedgesUpToTheStepOffset(float radius, float height, bool climbs)
+    {
+        var (scene, cc) = Ground();
+        cc.Radius = radius;
+        PhysicsScenes.StaticBox(scene, "Ledge", new Vector3(0f, height * 0.5f, 3f), new Vector3(4f, height, 2f));
+
+        Repeat(cc, new Vector3(0f, -0.04f, 0.025f), 150);
+
+        float feet = cc.Transform.Position.Y - 1f;
+        if (climbs)
+        {
+            Assert.True(cc.Transform.Position.Z > 2.5f, $"stopped at z = {cc.Transform.Position.Z}");
+            Assert.InRange(feet, height, height + 0.02f);
+        }
+        else
+        {
+            Assert.True(cc.Transform.Position.Z < 2f, $"went on to z = {cc.Transform.Position.Z}");
+            Assert.InRange(feet, 0f, 0.02f);
+        }
+    }
+
     [Fact]
     public void StopsAtASixtyDegreeRamp()
     {

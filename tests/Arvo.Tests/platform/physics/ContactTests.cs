@@ -196,6 +196,46 @@ public class ContactTests
         Assert.False(scene.Physics.GetIgnoreCollision(box.GetComponent<Collider>()!, floor));
     }
 
+    public enum SleepingPairChange { FloorDisabled, BoxLifted, BodyDisabled, BoxPushed }
+
+    /// <summary>
+    /// A box asleep on the floor keeps its contact without stay reports; whatever ends the contact while it sleeps
+    /// (the floor goes, its transform is lifted, its body turns static, a force pushes it away) raises one exit.
+    /// </summary>
+    [Theory]
+    [InlineData(SleepingPairChange.FloorDisabled)]
+    [InlineData(SleepingPairChange.BoxLifted)]
+    [InlineData(SleepingPairChange.BodyDisabled)]
+    [InlineData(SleepingPairChange.BoxPushed)]
+    public void A_sleeping_contact_ends_once_whatever_ends_it(SleepingPairChange change)
+    {
+        var scene = PhysicsScenes.Create();
+        var floor = PhysicsScenes.Floor(scene);
+        var box = PhysicsScenes.DynamicBox(scene, "Box", new Vector3(0f, 0.5f, 0f));
+        var log = box.SceneObject.AddComponent<ContactRecorder>();
+        PhysicsScenes.Run(scene, PhysicsScenes.StepsFor(2f));
+        Assert.True(box.IsSleeping);
+        int stays = log.CollisionStays;
+        PhysicsScenes.Run(scene, 20);
+        Assert.Equal(stays, log.CollisionStays);
+        Assert.Equal(1, scene.Physics.ContactPairCount);
+
+        switch (change)
+        {
+            case SleepingPairChange.FloorDisabled: floor.Enabled = false; break;
+            case SleepingPairChange.BoxLifted: box.Transform.Position = new Vector3(0f, 3f, 0f); break;
+            case SleepingPairChange.BodyDisabled: box.Enabled = false; break;
+            case SleepingPairChange.BoxPushed: box.AddForce(new Vector3(0f, 6f, 0f), ForceMode.VelocityChange); break;
+        }
+        PhysicsScenes.Run(scene, 5);
+
+        Assert.Equal(1, log.CollisionEnters);
+        Assert.Equal(1, log.CollisionExits);
+        Assert.Equal(0, scene.Physics.ContactPairCount);
+        if (change is SleepingPairChange.BoxLifted or SleepingPairChange.BoxPushed)
+            Assert.True(box.Position.Y > 0.8f, "the box left the floor");
+    }
+
     [Fact]
     public void DisablingTheBodyLeavesItsCollidersStaticAndEnablingBringsThemBack()
     {

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Arvo.Platform;
+using Arvo.Platform.Content;
+using Arvo.Platform.Physics;
+
+namespace Arvo.Tests.Weapons;
+
+public class RangeSceneTests
+{
+    private readonly Scene scene = new("range");
+
+    public RangeSceneTests()
+    {
+        SceneFile.Load(scene, "range");
+        Step(5);
+    }
+
+    private void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+            scene.Step(0.02f);
+    }
+
+    [Theory]
+    [InlineData("Pistol")]
+    [InlineData("Rifle")]
+    [InlineData("Rifle Magazine")]
+    [InlineData("Bow")]
+    [InlineData("Arrow")]
+    [InlineData("Spear")]
+    [InlineData("Left Arm")]
+    public void EverythingToPickUpIsWithinArmsReachOfWhereThePlayerStands(string name)
+    {
+        var head = scene.FindByName("CenterEyeAnchor")!.Transform.Position;
+        var item = scene.FindByName(name)!;
+        Assert.NotNull(item.GetComponent<Grabbable>());
+        var flat = item.Transform.Position - head;
+        Assert.True(new Vector2(flat.X, flat.Z).Length() < 1.3f, $"{name} is {flat} from the head");
+    }
+
+    [Fact]
+    public void ABarrelSetOffThrowsTheCratesAndSetsOffTheNextOneATenthOfASecondLater()
+    {
+        var barrels = scene.FindAll<Explosive>();
+        Assert.Equal(2, barrels.Count);
+        var crates = new List<RigidBody>();
+        foreach (var o in scene.Objects)
+            if (o.Name == "Crate")
+                crates.Add(o.GetComponent<RigidBody>()!);
+        var cratesAt = crates.ConvertAll(c => c.Transform.Position);
+        float second = -1f;
+        barrels[1].GetComponent<Damageable>()!.onDestroyed.AddListener(() => second = scene.Time.Now);
+        float first = scene.Time.Now;
+
+        barrels[0].GetComponent<Damageable>()!.DealDamage(40f);
+        Step(25);
+
+        Assert.Equal(0.1f, second - first, 0.03f);
+        Assert.True(barrels[0].SceneObject.IsDestroyed && barrels[1].SceneObject.IsDestroyed);
+        Assert.NotNull(scene.FindByName("Explosion(Clone)"));
+        int thrown = 0;
+        for (int i = 0; i < crates.Count; i++)
+            if (Vector3.Distance(cratesAt[i], crates[i].Transform.Position) > 0.3f)
+                thrown++;
+        Assert.True(thrown >= 3, $"{thrown} crates thrown");
+    }
+
+    [Fact]
+    public void TheDummyStandsOnItsStandUntilItIsHit()
+    {
+        var torso = scene.FindByName("Torso")!;
+        var at = torso.Transform.Position;
+        Step(50);
+        Assert.Equal(at, torso.Transform.Position);
+
+        torso.GetComponent<Damageable>()!.DealDamage(25f);
+        Step(50);
+        Assert.True(torso.Transform.Position.Y < at.Y - 0.3f, $"the dummy fell: {torso.Transform.Position}");
+    }
+}
