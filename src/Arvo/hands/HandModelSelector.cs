@@ -4,8 +4,10 @@ using Arvo.Platform.Prefs;
 namespace Arvo;
 
 /// <summary>
-/// Shows one of the hand looks below it (its children: skinned hands, controller models...) and hides the others.
-/// The choice is the preference "HandSelection", kept across runs; <see cref="ChangeHandsInput"/> steps to the next look.
+/// Shows one of the hand looks below it (skinned hands, controller models...) and hides the others. The looks are
+/// <see cref="HandModels"/>, or the children it has when it wakes (helpers added later, such as the hand
+/// controller's offset helper, are not looks). The choice is the preference "HandSelection", kept across runs;
+/// <see cref="ChangeHandsInput"/> steps to the next look.
 /// </summary>
 public class HandModelSelector : Component
 {
@@ -13,8 +15,21 @@ public class HandModelSelector : Component
 
     public ControllerBinding ChangeHandsInput = ControllerBinding.None;
 
+    public Transform[] HandModels = [];
+
+    private readonly List<Transform> looks = new();
+
     /// <summary>The child shown.</summary>
     public int CurrentIndex { get; private set; } = -1;
+
+    public override void Awake()
+    {
+        looks.Clear();
+        if (HandModels.Length > 0)
+            looks.AddRange(HandModels);
+        else
+            looks.AddRange(Transform.Children);
+    }
 
     public override void Start() => Show(Preferences.Shared.GetInt(HandSelectionKey, 0));
 
@@ -40,14 +55,15 @@ public class HandModelSelector : Component
         }
     }
 
-    /// <summary>Shows child <paramref name="index"/> (wrapped into range) and hides the rest.</summary>
+    /// <summary>Shows look <paramref name="index"/> (wrapped into range) and hides the rest.</summary>
     public void Show(int index)
     {
-        int count = Transform.ChildCount;
+        int count = looks.Count;
         if (count == 0)
             return;
         CurrentIndex = ((index % count) + count) % count;
         for (int i = 0; i < count; i++)
-            Transform.GetChild(i).SceneObject.SetActive(i == CurrentIndex);
+            if (looks[i] != null && !looks[i].IsDestroyed)
+                looks[i].SceneObject.SetActive(i == CurrentIndex);
     }
 }

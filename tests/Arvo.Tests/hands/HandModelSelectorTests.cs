@@ -21,6 +21,16 @@ public class HandModelSelectorTests
                 rig.Step(2);
                 Assert.Equal(1, selector.CurrentIndex);
                 Assert.False(rig.Right.HandsGraphics!.Find("RightHand")!.SceneObject.ActiveSelf);
+                Assert.NotNull(rig.Right.HandsGraphics.Find("OffsetHelper")); // the hand controller's helper is no look
+                rig.Xr.RightController.Set(CommonUsages.SecondaryButton, false);
+                rig.Step();
+                rig.Xr.RightController.Set(CommonUsages.SecondaryButton, true);
+                rig.Step(2);
+                Assert.Equal(0, selector.CurrentIndex);
+                rig.Xr.RightController.Set(CommonUsages.SecondaryButton, false);
+                rig.Step();
+                rig.Xr.RightController.Set(CommonUsages.SecondaryButton, true);
+                rig.Step(2);
             }
             using (Preferences.Use(new Preferences(file))) // a new run reads the saved choice
             {

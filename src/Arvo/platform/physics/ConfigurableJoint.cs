@@ -46,6 +46,8 @@ public sealed class ConfigurableJoint : Joint
 
     public Quaternion TargetRotation = Quaternion.Identity;
 
+    /// <summary>Slowest approach (metres per second) that bounces off a linear limit; slower ones come to rest on it.</summary>
+    public const float BounceMinVelocity = 0.05f;
     private readonly LinearAxisServo?[] linearServos = new LinearAxisServo?[3];
     private readonly PointOnPlane?[] linearLimits = new PointOnPlane?[3];
     private AngularServo? angularServo;
@@ -207,6 +209,7 @@ public sealed class ConfigurableJoint : Joint
 
     internal override void UpdateDrives(float dt)
     {
+        BounceOffLinearLimits(dt);
         // The library applies softness over the whole step, whatever its substeps.
         float h = dt;
         for (int i = 0; i < 3; i++)
@@ -234,6 +237,29 @@ public sealed class ConfigurableJoint : Joint
                 angularServo.IsEnabled = false;
         }
     }
+
+    /// <summary>Each limited linear axis with its own limit (not a shared round one) bounces by the limit's bounciness.</summary>
+    private void BounceOffLinearLimits(float dt)
+    {
+        if (!(LinearLimit.Bounciness > 0f))
+            return;
+        SimulatedAnchors(out var anchor, out var connected, out var body, out var connectedBody);
+        var frame = Quaternion.Normalize(body.Orientation.ToQ() * LocalFrame(SecondaryAxis));
+        var velocity = PointVelocity(connectedBody, connected) - PointVelocity(body, anchor);
+        float range = LinearLimit.Limit;
+        for (int i = 0; i < 3; i++)
+        {
+            if (linearLimits[i] == null || LinearMotion(i) != ConfigurableJointMotion.Limited || Holds(LinearMotion(i), range))
+                continue;
+            var axis = Vector3.Transform(i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ, frame);
+            float change = LimitBounce.RateChange(Vector3.Dot(connected - anchor, axis), Vector3.Dot(velocity, axis), dt, -range, range,
+                LinearLimit.Bounciness, BounceMinVelocity);
+            LimitBounce.Share(body, connectedBody, axis, change, angular: false);
+        }
+    }
+
+    private static Vector3 PointVelocity(JBody? body, Vector3 point) =>
+        body == null ? Vector3.Zero : body.Velocity.ToV() + Vector3.Cross(body.AngularVelocity.ToV(), point - body.Position.ToV());
 
     private static void Apply(LinearAxisServo servo, JointDrive drive, float h)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
-using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Arvo.Platform.Physics;
@@ -115,34 +114,16 @@ public sealed class HingeJoint : Joint
         motor.TargetVelocity = -Motor.TargetVelocity * MathX.Deg2Rad;
     }
 
-    /// <summary>
-    /// A hinge about to pass a limit this step at more than <see cref="BounceMinVelocity"/> has its turning rate
-    /// reversed and scaled by the bounciness before the solver runs, so the limit sees it leaving and holds nothing.
-    /// </summary>
     private void Bounce(float dt)
     {
-        float e = Limits.Bounciness;
-        if (!UseLimits || !(e > 0f) || hinge == null)
+        if (!UseLimits || hinge == null)
             return;
+        // The hinge's rate is this body's turn against the connected one's: the connected body takes the change.
         float rate = AxisRate(out var axis, out var body1, out var body2) * MathX.Rad2Deg;
         float min = MathF.Min(Limits.Min, Limits.Max), max = MathF.Max(Limits.Min, Limits.Max);
-        float next = Angle + rate * dt;
-        bool intoMax = rate > BounceMinVelocity && next >= max;
-        bool intoMin = rate < -BounceMinVelocity && next <= min;
-        if (!intoMax && !intoMin)
-            return;
-        // Change the relative rate by -(1 + e) of itself, shared by the two bodies by their inverse masses.
-        float change = -(1f + MathF.Min(e, 1f)) * rate * MathX.Deg2Rad;
-        float w1 = Weight(body1), w2 = Weight(body2);
-        if (w1 + w2 <= 0f)
-            return;
-        if (w1 > 0f)
-            body1.AngularVelocity += (axis * (change * w1 / (w1 + w2))).ToJ();
-        if (w2 > 0f)
-            body2!.AngularVelocity -= (axis * (change * w2 / (w1 + w2))).ToJ();
+        float change = LimitBounce.RateChange(Angle, rate, dt, min, max, Limits.Bounciness, BounceMinVelocity);
+        LimitBounce.Share(body2 ?? Scene.Physics.Jitter.NullBody, body1, axis, change * MathX.Deg2Rad, angular: true);
     }
-
-    private static float Weight(JBody? body) => body is { MotionType: MotionType.Dynamic } && body.Mass > 0f ? 1f / body.Mass : 0f;
 
     /// <summary>The rate (radians per second) at which <see cref="Angle"/> grows, and the world hinge axis it is about.</summary>
     private float AxisRate(out Vector3 axis, out JBody body1, out JBody? body2)

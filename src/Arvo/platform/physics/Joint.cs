@@ -200,7 +200,7 @@ public abstract class Joint : Component
     private static float Divide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 
     /// <summary>The joint frame (x = axis, y = secondary axis made square to it) in this object's local axes.</summary>
-    private Quaternion LocalFrame(Vector3 secondary)
+    internal Quaternion LocalFrame(Vector3 secondary)
     {
         var x = Axis.LengthSquared() > 1e-12f ? Vector3.Normalize(Axis) : Vector3.UnitX;
         var y = secondary - Vector3.Dot(secondary, x) * x;
@@ -209,6 +209,18 @@ public abstract class Joint : Component
         y = Vector3.Normalize(y);
         var z = Vector3.Cross(x, y);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1)));
+    }
+
+    /// <summary>
+    /// The anchor and the connected anchor in world space as the solver has them now, and the bodies they ride on
+    /// (the second none when the joint holds against the world).
+    /// </summary>
+    internal void SimulatedAnchors(out Vector3 anchor, out Vector3 connected, out JBody body, out JBody? connectedBody)
+    {
+        body = own!.J;
+        connectedBody = other?.J;
+        anchor = own.SimulatedPoint(Anchor);
+        connected = other != null ? other.SimulatedPoint(ConnectedAnchor) : ConnectedAnchor;
     }
 
     /// <summary>Creates a library constraint between the two bodies and keeps it for removal.</summary>

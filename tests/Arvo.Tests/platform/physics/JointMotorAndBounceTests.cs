@@ -4,7 +4,7 @@ using Arvo.Platform.Physics;
 
 namespace Arvo.Tests.Platform.Physics;
 
-public class HingeMotorTests
+public class JointMotorAndBounceTests
 {
     private static (Scene, RigidBody, HingeJoint) Wheel()
     {
@@ -81,5 +81,34 @@ public class HingeMotorTests
         // After the hit the hinge turns back at the bounciness times its speed of approach (without bounce, only the
         // solver's push out of the overshoot, well under the 60 degrees per second a bounciness of 0.5 gives).
         Assert.Equal(-120f * bounciness, lowest, 20f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void ASliderBouncesOffItsLinearLimitByItsBounciness(float bounciness)
+    {
+        var scene = PhysicsScenes.Create();
+        var knob = PhysicsScenes.DynamicBox(scene, "Knob", new Vector3(0f, 1f, 0f), new Vector3(0.05f), 0.5f);
+        knob.UseGravity = false;
+        knob.Drag = 0f;
+        var joint = knob.SceneObject.AddComponent<ConfigurableJoint>();
+        joint.XMotion = ConfigurableJointMotion.Limited;
+        joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Locked;
+        joint.LinearLimit = new SoftJointLimit(0.15f) { Bounciness = bounciness };
+        PhysicsScenes.Run(scene, 1);
+        knob.Velocity = new Vector3(1f, 0f, 0f);
+
+        float lowest = float.MaxValue, farthest = float.MinValue;
+        for (int i = 0; i < PhysicsScenes.StepsFor(0.3f); i++)
+        {
+            PhysicsScenes.Run(scene, 1);
+            lowest = MathF.Min(lowest, knob.Velocity.X);
+            farthest = MathF.Max(farthest, knob.Position.X);
+        }
+
+        Assert.InRange(farthest, 0.14f, 0.16f);
+        Assert.Equal(-1f * bounciness, lowest, 0.1f);
     }
 }
