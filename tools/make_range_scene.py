@@ -216,7 +216,7 @@ def bow():
 def spear():
     return [
         # It lies on the table pointing down-range; its blade is the spear's up axis.
-        obj("spear", "Spear", [0.75, 0.97, 0.78], [
+        obj("spear", "Spear", [0.75, 0.97, 0.62], [
             {"type": "RigidBody", "Mass": 1.2},
             {"type": "BoxCollider", "Size": [0.03, 1.3, 0.03]},
             {"type": "Grabbable", "GrabMechanic": "Precise", "GrabPhysics": "Velocity"},
@@ -280,7 +280,7 @@ def barrels():
 
 def ragdoll():
     """A dummy of capsules on hinge joints with limits, held up on its stand until it is hit hard."""
-    x, z = 0.45, 1.85
+    x, z = 0.45, 1.5
     skin = [0.85, 0.7, 0.5]
     parts = [
         # id, name, local position (to the root), capsule radius, height, direction, parent body, hinge axis, limits
