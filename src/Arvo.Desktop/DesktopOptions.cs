@@ -5,8 +5,8 @@ namespace Arvo.Desktop;
 /// <summary>What the command line asked for.</summary>
 internal sealed class DesktopOptions
 {
-    /// <summary>The scene that shows what the toolkit does: the grab scene, until the experience's own exists.</summary>
-    public const string DefaultScene = "grab";
+    /// <summary>The scene the program opens: the guided visit from the tutorial to the video room.</summary>
+    public const string DefaultScene = "experience";
 
     public const string Usage = """
         Usage: Arvo.Desktop [options]
@@ -14,7 +14,7 @@ internal sealed class DesktopOptions
         Opens a scene from content/scenes in a window and runs it in real time.
 
         Options:
-          --scene NAME        the scene to open (default: grab)
+          --scene NAME        the scene to open (default: experience)
           --frames N          run N frames, then exit
           --screenshot FILE   after the last frame, save the window's picture to FILE (.png)
           --no-emulator       leave the scene's desktop headset emulator switched off

@@ -5,11 +5,11 @@ namespace Arvo.Tests.Desktop;
 public class DesktopOptionsTests
 {
     [Fact]
-    public void Defaults_open_the_grab_scene_until_the_window_closes()
+    public void Defaults_open_the_experience_until_the_window_closes()
     {
         var options = DesktopOptions.Parse([], out var error)!;
         Assert.Null(error);
-        Assert.Equal("grab", options.Scene);
+        Assert.Equal("experience", options.Scene);
         Assert.Null(options.Frames);
         Assert.Null(options.Screenshot);
         Assert.False(options.Help);

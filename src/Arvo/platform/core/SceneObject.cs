@@ -67,9 +67,20 @@ public sealed class SceneObject
         return Scene.AddComponent(this, (Component)Activator.CreateInstance(type)!);
     }
 
-    internal void AttachComponent(Component component) => components.Add(component);
+    /// <summary>Counts additions and removals of components, so a cached answer about them can tell it is stale.</summary>
+    internal int ComponentVersion;
 
-    internal void DetachComponent(Component component) => components.Remove(component);
+    internal void AttachComponent(Component component)
+    {
+        components.Add(component);
+        ComponentVersion++;
+    }
+
+    internal void DetachComponent(Component component)
+    {
+        components.Remove(component);
+        ComponentVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -19,6 +19,11 @@ public abstract class Collider : Component
     internal PhysicsBody? Body;
     internal bool Registered;
 
+    // What ContactHooks.HearsCollisions last found, and for which components.
+    internal bool Hears;
+    internal int HearsVersion = -1, HearsBodyVersion;
+    internal SceneObject? HearsBodyObject;
+
     /// <summary>Queued to be bound at the next flush.</summary>
     internal bool PendingBind;
 

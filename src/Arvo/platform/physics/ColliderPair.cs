@@ -20,6 +20,8 @@ internal sealed class ColliderPair
     /// <summary>Where the pair sits in <see cref="Collider.Pairs"/> of A and of B.</summary>
     public int IndexInA, IndexInB;
 
-    // Contact reports only: one reused report per side.
+    // Contact reports only: the step they were last filled in, whether they ever were, and one reused report per side.
+    public int FilledStamp = -1;
+    public bool EverFilled;
     public readonly Collision ForA = new(), ForB = new();
 }

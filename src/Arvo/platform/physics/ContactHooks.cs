@@ -13,6 +13,36 @@ internal static class ContactHooks
     public static void Contact(Collider receiver, PairPhase phase, Collision collision) =>
         SendToOwners(receiver, phase switch { PairPhase.Enter => Hook.OnCollisionEnter, PairPhase.Stay => Hook.OnCollisionStay, _ => Hook.OnCollisionExit }, null, collision);
 
+    /// <summary>
+    /// Whether a component on the collider's object or its body's object has a collision hook (enabled or not): if
+    /// neither side of a contact has one, its reports need not be filled. Cached until components come or go.
+    /// </summary>
+    public static bool HearsCollisions(Collider c)
+    {
+        var own = c.SceneObject;
+        var bodyObject = c.Body?.Component?.SceneObject;
+        int bodyVersion = bodyObject?.ComponentVersion ?? 0;
+        if (c.HearsVersion == own.ComponentVersion && c.HearsBodyObject == bodyObject && c.HearsBodyVersion == bodyVersion)
+            return c.Hears;
+        c.HearsVersion = own.ComponentVersion;
+        c.HearsBodyObject = bodyObject;
+        c.HearsBodyVersion = bodyVersion;
+        c.Hears = HasCollisionHook(own) || bodyObject != null && bodyObject != own && HasCollisionHook(bodyObject);
+        return c.Hears;
+    }
+
+    private static bool HasCollisionHook(SceneObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var info = components[i].TypeInfo;
+            if (info.Has(Hook.OnCollisionEnter) || info.Has(Hook.OnCollisionStay) || info.Has(Hook.OnCollisionExit))
+                return true;
+        }
+        return false;
+    }
+
     private static void SendToOwners(Collider receiver, Hook hook, Collider? other, Collision? collision)
     {
         Send(receiver.SceneObject, hook, other, collision);

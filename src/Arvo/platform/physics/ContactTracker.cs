@@ -109,7 +109,13 @@ internal sealed class ContactTracker : PairTracker
             var pair = Touch(a, b, awake);
             if (pair.A != a)
                 (a, b) = (b, a);
-            Fill(pair, ref cd, touching, a.Body!, b.Body!, pair.A == a, slotImpulses);
+            // Reports nobody hears are not filled.
+            if (ContactHooks.HearsCollisions(a) || ContactHooks.HearsCollisions(b))
+            {
+                Fill(pair, ref cd, touching, a.Body!, b.Body!, pair.A == a, slotImpulses);
+                pair.FilledStamp = Stamp;
+                pair.EverFilled = true;
+            }
         }
     }
 
@@ -194,7 +200,7 @@ internal sealed class ContactTracker : PairTracker
     private static Vector3 PointVelocity(PhysicsBody body, Vector3 point) =>
         body.IsStatic ? Vector3.Zero : body.PreStepVelocity + Vector3.Cross(body.PreStepAngularVelocity, point - body.J.Position.ToV());
 
-    private static ref ContactData.Contact ContactAt(ref ContactData cd, int k)
+    internal static ref ContactData.Contact ContactAt(ref ContactData cd, int k)
     {
         switch (k)
         {
@@ -207,6 +213,9 @@ internal sealed class ContactTracker : PairTracker
 
     protected override void Raise(ColliderPair pair, PairPhase phase)
     {
+        // A listener that came during this step's reports hears from the next step on, never an unfilled report.
+        if (phase == PairPhase.Exit ? !pair.EverFilled : pair.FilledStamp != Stamp)
+            return;
         ContactHooks.Contact(pair.A, phase, pair.ForA);
         ContactHooks.Contact(pair.B, phase, pair.ForB);
     }

@@ -17,6 +17,9 @@ internal abstract class PairTracker
 
     protected void BeginStep() => stamp++;
 
+    /// <summary>Numbers the steps, so a pair can tell what was done to it in this one.</summary>
+    protected int Stamp => stamp;
+
     protected bool SeenThisStep(ColliderPair pair) => pair.SeenStamp == stamp;
 
     /// <summary>Marks the pair as touching in this step; the first argument becomes side A of a new pair.</summary>
@@ -28,7 +31,8 @@ internal abstract class PairTracker
             pair.Owner = this;
             pair.A = a;
             pair.B = b;
-            pair.Announced = pair.Dead = pair.Asleep = false;
+            pair.Announced = pair.Dead = pair.Asleep = pair.EverFilled = false;
+            pair.FilledStamp = -1;
             pair.IndexInA = a.Pairs.Count;
             a.Pairs.Add(pair);
             pair.IndexInB = b.Pairs.Count;

@@ -659,11 +659,18 @@ public sealed class PhysicsWorld : SceneSystem
                         : body.IsKinematic ? PhysicsDebugColor.KinematicBody : PhysicsDebugColor.DynamicBody;
                     foreach (var shape in c.Shapes)
                         shape.DebugDraw(adapter);
-                    foreach (var pair in c.Pairs)
-                        if (pair.Owner == contacts && pair.A == c)
-                            foreach (var point in pair.ForA.Contacts)
-                                drawer.DrawContact(point.Point, point.Normal);
                 }
+        foreach (ref var cd in jitter.RawData.Contacts)
+        {
+            var p1 = cd.Body1.Data.Position.ToV();
+            var p2 = cd.Body2.Data.Position.ToV();
+            for (int k = 0; k < 4; k++)
+                if ((cd.UsageMask & (1u << k)) != 0)
+                {
+                    ref var c = ref ContactTracker.ContactAt(ref cd, k);
+                    drawer.DrawContact((p1 + c.RelativePosition1.ToV() + p2 + c.RelativePosition2.ToV()) * 0.5f, c.Normal.ToV());
+                }
+        }
         foreach (var joint in joints)
             if (joint.Constraints.Count > 0)
                 drawer.DrawLine(joint.WorldAnchor, joint.WorldConnectedAnchor, PhysicsDebugColor.Joint);
