@@ -24,6 +24,11 @@ internal sealed class DesktopOptions
                               window's; the frames then step 1/60 s each, so a run plays the same anywhere
           --report FILE       at exit, write what was grabbed and released, when and how fast, to FILE (JSON)
           --help              show this text
+
+        In a scene with the desktop headset emulator, keyboard and mouse (and a gamepad, when one is plugged in)
+        drive the headset and both controllers: right mouse looks, the mouse and wheel move the active hand,
+        G grips, left mouse pulls the trigger, Tab switches hands, Space holds both hands on the mouse ray,
+        W/A/S/D walk or aim a teleport (whichever the rig does; L switches), Q/E turn. F1 lists every key.
         """;
 
     public string Scene { get; private set; } = DefaultScene;
