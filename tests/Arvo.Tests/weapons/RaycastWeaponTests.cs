@@ -199,4 +199,21 @@ public class RaycastWeaponTests
         g.Rig.Step(40);
         Assert.True(Vector3.Distance(g.Gun.Transform.Position, rest) < 0.01f, "back in the hand");
     }
+
+    [Theory]
+    [InlineData(true, 2)] // self-loading: flash in the shot's frame, dark after the slide's second frame
+    [InlineData(false, 5)] // manual: flash for 0.05 s, a new shape, 0.05 s more
+    public void TheMuzzleFlashShowsInTheFrameOfTheShotAndThenGoesDark(bool autoChamber, int darkAfterFrames)
+    {
+        var g = new GunRig(w => w.AutoChamberRounds = autoChamber);
+        var flash = g.Gun.MuzzleFlashObject!;
+        Assert.False(flash.ActiveSelf);
+
+        g.Trigger(1f, 1);
+        Assert.Equal(1, g.Shots);
+        Assert.True(flash.ActiveSelf, "drawn in the frame of the shot");
+
+        g.Rig.Step(darkAfterFrames + 1);
+        Assert.False(flash.ActiveSelf);
+    }
 }
