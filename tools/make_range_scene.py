@@ -219,7 +219,7 @@ def spear():
         obj("spear", "Spear", [0.75, 0.97, 0.62], [
             {"type": "RigidBody", "Mass": 1.2},
             {"type": "BoxCollider", "Size": [0.03, 1.3, 0.03]},
-            {"type": "Grabbable", "GrabMechanic": "Precise", "GrabPhysics": "Velocity"},
+            {"type": "Grabbable", "GrabMechanic": "Precise", "GrabPhysics": "Kinematic"},
             {"type": "PunctureCollider", "FRequiredPenetrationForce": 60, "MinPenetration": 0.03, "MaxPenetration": 0.25, "BreakDistance": 0.3}],
             rotation=[90, 0, 0]),
         visual("spearShaft", "spear", "Cylinder", WOOD, [0, 0, 0], [0.025, 0.6, 0.025], name="Shaft"),
