@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Arvo.Platform;
+using Arvo.Platform.XR;
 using Arvo.Platform.Audio;
 using Arvo.Platform.Render;
 using Arvo.Platform.XR.OpenXR;
@@ -27,6 +29,9 @@ internal sealed class DesktopHost
     private bool captureAsked;
     private bool saveFailed;
     private bool warnedNoCamera;
+    private float drawSeconds;
+    /// <summary>Pictures the window library has numbered so far (it counts F12 presses from 0).</summary>
+    private int libraryScreenshots;
 
     /// <param name="input">the window's keyboard and mouse, or a script played in their place</param>
     /// <param name="report">when given, watched every frame and written to the options' report file at the end</param>
@@ -43,14 +48,15 @@ internal sealed class DesktopHost
     /// </summary>
     public int Run(Scene scene)
     {
+        if (options.NoEmulator && !options.XR && scene.FindFirst<DesktopHeadsetEmulator>() != null)
+            Log.Warning("--no-emulator: this scene's view and hands are driven by its desktop headset emulator, now switched off, so the view stays where the rig puts an untracked headset (often at floor level) and the hands do not move.");
         if (options.NoEmulator)
             SwitchOffEmulators(scene);
         if (X11Display.Problem() is { } problem)
             return NoWindow(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(StartWidth, StartHeight, $"Arvo - {scene.Name}");
-        if (!Raylib.IsWindowReady())
+        if (!WindowOpener.Open(StartWidth, StartHeight, $"Arvo - {scene.Name}"))
             return NoWindow("the window library could not open one");
         // Esc first releases a captured cursor (the emulator's key), so the host decides when it quits.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -137,32 +143,38 @@ internal sealed class DesktopHost
 
     private static int NoWindow(string reason)
     {
-        Console.Error.WriteLine($"Cannot open a window: {reason}. Headless, run the program under xvfb-run -a.");
+        WindowOpener.Fail(reason);
         return 1;
     }
 
     private void RunFrames(Scene scene)
     {
         var world = scene.GetSystem<RenderWorld>();
+        var keys = scene.Input.Keyboard;
+        long frameStart = Stopwatch.GetTimestamp();
+        float stepSeconds = 0f, physicsSeconds = 0f;
         for (int frame = 0; ; frame++)
         {
-            bool closing = Raylib.WindowShouldClose() || (Raylib.IsKeyPressed(KeyboardKey.Escape) && !cursorHidden) || scene.QuitRequested;
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            world.SetScreenSize(width, height);
+            input.Read(scene);
+            bool closing = Raylib.WindowShouldClose() || (keys.WasPressedThisFrame(Key.Escape) && !cursorHidden) || scene.QuitRequested;
             bool last = closing || frame + 1 == options.Frames;
             if (closing && options.Screenshot == null)
                 return;
             if (last && options.Screenshot != null)
                 (captureTo, captureAsked) = (options.Screenshot, true);
-            else if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            else if (keys.WasPressedThisFrame(Key.F12))
                 captureTo = Screenshot.TimestampedName();
-            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            world.SetScreenSize(width, height);
-            input.Read(scene);
             // A scripted run's input is the script, whoever has the window.
             SmoothLocomotion.ApplicationHasFocus = options.InputScript != null || Raylib.IsWindowFocused();
             var emulated = FindEmulator(scene);
-            float seconds = input.FrameSeconds;
-            overlays!.Update(scene, seconds);
-            scene.Step(seconds);
+            long now = Stopwatch.GetTimestamp();
+            overlays!.Update(scene, emulated, (float)Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds, stepSeconds, physicsSeconds, drawSeconds);
+            frameStart = now;
+            scene.Step(input.FrameSeconds);
+            stepSeconds = (float)Stopwatch.GetElapsedTime(now).TotalSeconds - drawSeconds;
+            physicsSeconds = (float)scene.FixedStepsDuration.TotalSeconds;
             report?.Watch(scene);
             ShowCursor(emulated?.CursorCaptured != true);
             if (last)
@@ -198,6 +210,7 @@ internal sealed class DesktopHost
 
     private void DrawFrame(Scene scene)
     {
+        long start = Stopwatch.GetTimestamp();
         if (scene.Devices.OpenXR is { ShouldDrawEyes: true } xr)
             eyes.Draw(scene, xr, renderer!);
         Raylib.BeginDrawing();
@@ -218,6 +231,29 @@ internal sealed class DesktopHost
             }
             captureTo = null;
         }
+        EndDrawing();
+        drawSeconds = (float)Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    /// <summary>
+    /// Ends the frame. The window library saves a picture of its own (screenshotNNN.png in the working directory)
+    /// when F12 is pressed on the window, beside ours; a file of its that was not there before is removed.
+    /// </summary>
+    private void EndDrawing()
+    {
+        if (!Raylib.IsKeyPressed(KeyboardKey.F12) || Raylib.IsKeyDown(KeyboardKey.LeftControl))
+        {
+            Raylib.EndDrawing();
+            return;
+        }
+        string theirs = Path.GetFullPath($"screenshot{libraryScreenshots:000}.png");
+        bool existed = File.Exists(theirs);
         Raylib.EndDrawing();
+        libraryScreenshots++;
+        if (!existed && File.Exists(theirs))
+        {
+            try { File.Delete(theirs); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 }

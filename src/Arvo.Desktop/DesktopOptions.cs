@@ -5,8 +5,8 @@ namespace Arvo.Desktop;
 /// <summary>What the command line asked for.</summary>
 internal sealed class DesktopOptions
 {
-    /// <summary>The scene that shows what the toolkit does: the grab scene, until the experience's own exists.</summary>
-    public const string DefaultScene = "grab";
+    /// <summary>The scene the program opens: the guided visit from the tutorial to the video room.</summary>
+    public const string DefaultScene = "experience";
 
     public const string Usage = """
         Usage: Arvo.Desktop [options]
@@ -14,7 +14,7 @@ internal sealed class DesktopOptions
         Opens a scene from content/scenes in a window and runs it in real time.
 
         Options:
-          --scene NAME        the scene to open (default: grab)
+          --scene NAME        the scene to open (default: experience)
           --frames N          run N frames, then exit
           --screenshot FILE   after the last frame, save the window's picture to FILE (.png)
           --no-emulator       leave the scene's desktop headset emulator switched off
@@ -24,6 +24,11 @@ internal sealed class DesktopOptions
                               window's; the frames then step 1/60 s each, so a run plays the same anywhere
           --report FILE       at exit, write what was grabbed and released, when and how fast, to FILE (JSON)
           --help              show this text
+
+        In a scene with the desktop headset emulator, keyboard and mouse (and a gamepad, when one is plugged in)
+        drive the headset and both controllers: right mouse looks, the mouse and wheel move the active hand,
+        G grips, left mouse pulls the trigger, Tab switches hands, Space holds both hands on the mouse ray,
+        W/A/S/D walk or aim a teleport (whichever the rig does; L switches), Q/E turn. F1 lists every key.
         """;
 
     public string Scene { get; private set; } = DefaultScene;
@@ -93,7 +98,10 @@ internal sealed class DesktopOptions
             case "--frames":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
                 {
-                    error = $"--frames needs a whole number of at least 1, not '{value}'.";
+                    bool tooMany = value.Length > 0 && value.All(char.IsAsciiDigit) && frames == 0 && value.TrimStart('0').Length > 0;
+                    error = tooMany
+                        ? $"--frames needs a whole number from 1 to {int.MaxValue}, not '{value}'."
+                        : $"--frames needs a whole number of at least 1, not '{value}'.";
                     return false;
                 }
                 Frames = frames;

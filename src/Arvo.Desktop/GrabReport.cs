@@ -6,7 +6,8 @@ namespace Arvo.Desktop;
 /// <summary>
 /// Watches the scene's grabbers after every frame and notes each grab and each release: when, which hand, which
 /// object and, for a release, how fast the object was moving as the hand let go (a throw's speed). Written as
-/// JSON when the run ends, so a scripted run can be checked from outside the program.
+/// JSON when the run ends, with where the player and every grabbable object ended up, so a scripted run can be
+/// checked from outside the program.
 /// </summary>
 internal sealed class GrabReport
 {
@@ -33,6 +34,15 @@ internal sealed class GrabReport
 
     private void Note(string kind, Scene scene, Grabber grabber, Grabbable item, float speed) =>
         events.Add((kind, scene.Time.FrameCount, scene.Time.Now, grabber.HandSide.ToString(), item.SceneObject.Name, speed));
+
+    private static void Position(Utf8JsonWriter json, string name, System.Numerics.Vector3 position)
+    {
+        json.WriteStartArray(name);
+        json.WriteNumberValue(MathF.Round(position.X, 4));
+        json.WriteNumberValue(MathF.Round(position.Y, 4));
+        json.WriteNumberValue(MathF.Round(position.Z, 4));
+        json.WriteEndArray();
+    }
 
     /// <summary>Writes the report; false (with the reason) when the file cannot be written.</summary>
     public bool Write(string file, Scene scene, out string? error)
@@ -62,6 +72,12 @@ internal sealed class GrabReport
                 json.WriteEndObject();
             }
             json.WriteEndArray();
+            if (scene.FindWithTag("Player") is { } player)
+                Position(json, "player", player.Transform.Position);
+            json.WriteStartObject("objects");
+            foreach (var item in scene.FindAll<Grabbable>())
+                Position(json, item.SceneObject.Name, item.Transform.Position);
+            json.WriteEndObject();
             json.WriteEndObject();
             return true;
         }

@@ -5,7 +5,8 @@ using Raylib_cs;
 namespace Arvo.Desktop;
 
 /// <summary>
-/// The surface shader: the material's colour times its texture, lit by one directional light plus ambient,
+/// The surface shader: the material's colour times its texture, lit by one directional light plus ambient
+/// (or not at all, for an unlit material),
 /// with the scene's fog. The light is worked out per vertex: exact for flat faces (a directional light's diffuse
 /// term depends on the normal alone), smooth enough for curved ones, and it keeps the per-pixel work (the cost
 /// under a software GL) to a texture read, a multiply and the fog. Raylib fills the standard inputs (mvp,
@@ -25,6 +26,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 lightDirection;   // the way the light travels
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform float unlit;           // 1: the surface shows its own colour, untouched by light
         #ifdef FOG
         out vec3 fragPosition;
         #endif
@@ -38,7 +40,7 @@ internal sealed class LitShader : IDisposable
             vec2 uv = vertexTexCoord * textureTransform.zw + textureTransform.xy;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y); // images are stored from the top row down
             vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragLight = ambientColor + lightColor * max(dot(normal, -lightDirection), 0.0);
+            fragLight = mix(ambientColor + lightColor * max(dot(normal, -lightDirection), 0.0), vec3(1.0), unlit);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -91,7 +93,8 @@ internal sealed class LitShader : IDisposable
         current.SetFrame(lightTravel, light, ambient, eye, fog);
     }
 
-    public void SetTextureTransform(Vector2 offset, Vector2 scale) => current.SetTextureTransform(offset, scale);
+    /// <summary>Per surface: its texture's offset and scale, and whether light touches it.</summary>
+    public void SetSurface(Vector2 offset, Vector2 scale, bool unlit) => current.SetSurface(offset, scale, unlit);
 
     public void Dispose()
     {
@@ -105,7 +108,7 @@ internal sealed class LitShader : IDisposable
     /// </summary>
     private sealed class Variant : IDisposable
     {
-        private readonly int textureTransform, lightDirection, lightColor, ambientColor, viewPosition, fogMode, fogColor, fogParameters;
+        private readonly int textureTransform, unlit, lightDirection, lightColor, ambientColor, viewPosition, fogMode, fogColor, fogParameters;
 
         public Variant(bool fog)
         {
@@ -113,6 +116,7 @@ internal sealed class LitShader : IDisposable
             if (!Raylib.IsShaderValid(Shader))
                 throw new InvalidOperationException("The surface shader did not compile on this GL driver.");
             textureTransform = Raylib.GetShaderLocation(Shader, "textureTransform");
+            unlit = Raylib.GetShaderLocation(Shader, "unlit");
             lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
             lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
             ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
@@ -146,8 +150,11 @@ internal sealed class LitShader : IDisposable
             Raylib.SetShaderValue(Shader, fogParameters, new Vector3(fog.Density, fog.Start, fog.End), ShaderUniformDataType.Vec3);
         }
 
-        public void SetTextureTransform(Vector2 offset, Vector2 scale) =>
+        public void SetSurface(Vector2 offset, Vector2 scale, bool isUnlit)
+        {
             Raylib.SetShaderValue(Shader, textureTransform, new Vector4(offset, scale.X, scale.Y), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, unlit, isUnlit ? 1f : 0f, ShaderUniformDataType.Float);
+        }
 
         public void Dispose() => Raylib.UnloadShader(Shader);
     }

@@ -9,7 +9,8 @@ namespace Arvo;
 /// root first, from <see cref="OpenHandPose"/> toward <see cref="ClosedHandPose"/>, each joint turning until the
 /// finger beyond it would touch one of the held object's colliders (queried against those colliders only), so the
 /// fingers wrap a mug, a ball or a plank. The shape goes to the <see cref="HandPoser"/> on this object, which
-/// blends into it: once per <see cref="UpdateAutoPoseOnce"/>, or every frame while <see cref="UpdateContinuously"/>.
+/// blends into it: once per <see cref="UpdateAutoPoseOnce"/> (made again while the object is still settling into the
+/// hand, as a snap grab brings it in), or every frame while <see cref="UpdateContinuously"/>.
 /// </summary>
 public class AutoPoser : Component
 {
@@ -27,12 +28,18 @@ public class AutoPoser : Component
     private const int Steps = 12;
     private const int Refinements = 6;
 
+    /// <summary>Frames after a one-off pose during which it is made again if the held object still moves in the hand (a snap grab travelling in).</summary>
+    private const int SettleFrames = 60;
+
     private HandPoser? poser;
     private readonly HandPose result = new() { Name = "Auto Pose", PoseName = "Auto Pose" };
     private readonly List<Collider> colliders = new();
     private readonly List<Transform>[] fingers = new List<Transform>[5];
     private SceneObject? collidersOf;
     private bool poserWasContinuous, drivingContinuously;
+    private int settling;
+    private Vector3 heldAt;
+    private Quaternion heldTurned;
 
     /// <summary>The shape found last, as pose data.</summary>
     public HandPose CollisionPose => result;
@@ -57,6 +64,34 @@ public class AutoPoser : Component
             if (poser != null)
                 poser.ContinuousUpdate = poserWasContinuous;
         }
+        else if (settling > 0)
+            Settle();
+    }
+
+    /// <summary>Makes the one-off pose again while the held object is still moving into the hand.</summary>
+    private void Settle()
+    {
+        settling--;
+        var held = grabber?.HeldGrabbable;
+        if (held == null)
+        {
+            settling = 0;
+            return;
+        }
+        if (!HeldMoved(held.Transform))
+            return;
+        UpdateAutoPose();
+        poser?.OnPoseChanged();
+    }
+
+    /// <summary>True when the held object has moved or turned in this hand's space since last seen (and remembers where it is now).</summary>
+    private bool HeldMoved(Transform held)
+    {
+        var at = Transform.InverseTransformPoint(held.Position);
+        var turned = Quaternion.Inverse(Transform.Rotation) * held.Rotation;
+        bool moved = Vector3.DistanceSquared(at, heldAt) > 1e-6f || MathX.Angle(turned, heldTurned) > 1f;
+        (heldAt, heldTurned) = (at, turned);
+        return moved;
     }
 
     /// <summary>Finds the shape around the held object now and has the poser blend into it.</summary>
@@ -64,6 +99,11 @@ public class AutoPoser : Component
     {
         UpdateAutoPose();
         poser?.OnPoseChanged();
+        if (grabber?.HeldGrabbable is { } held)
+        {
+            HeldMoved(held.Transform);
+            settling = SettleFrames;
+        }
     }
 
     /// <summary>Closes the fingers onto the held object's colliders and hands the result to the poser.</summary>

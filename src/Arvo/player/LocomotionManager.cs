@@ -8,7 +8,7 @@ namespace Arvo;
 /// Chooses between teleporting and smooth locomotion, switches on a controller binding or an input action, and can
 /// keep the choice across runs as the preference "LocomotionSelection" (0 teleport, 1 anything else).
 /// </summary>
-public class LocomotionManager : Component
+public class LocomotionManager : Component, ILocomotionModes
 {
     public const string LocomotionSelectionKey = "LocomotionSelection";
 
@@ -21,12 +21,33 @@ public class LocomotionManager : Component
     protected ArvoPlayerController? player;
     protected PlayerTeleport? teleport;
     protected SmoothLocomotion? smoothLocomotion;
+    private PlayerRotation? rotation;
     protected bool actionToggle;
 
     private InputAction? toggleAction;
     private Action<InputActionContext>? toggleHandler;
 
     public LocomotionType SelectedLocomotion => selectedLocomotion;
+
+    bool ILocomotionModes.Teleporting => selectedLocomotion == LocomotionType.Teleport;
+
+    bool ILocomotionModes.MovesWithRightStick => selectedLocomotion == LocomotionType.Teleport
+        ? teleport.IsAlive() && teleport.HandSide == ControllerHand.Right
+        : Found(ref smoothLocomotion) is { } walking && RightStick(walking.inputAxis);
+
+    bool ILocomotionModes.TurnsWithRightStick => Found(ref rotation) is not { } turning || RightStick(turning.inputAxis);
+
+    void ILocomotionModes.ToggleMode() => LocomotionToggle();
+
+    private T? Found<T>(ref T? cached) where T : Component
+    {
+        if (!cached.IsAlive())
+            cached = GetComponentInChildren<T>();
+        return cached;
+    }
+
+    private static bool RightStick(List<InputAxis> axes) =>
+        axes.Count > 0 && axes[0] is InputAxis.RightThumbStickAxis or InputAxis.RightTouchPadAxis;
 
     public override void Start()
     {

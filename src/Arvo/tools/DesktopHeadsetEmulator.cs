@@ -1,6 +1,8 @@
 using System.Numerics;
 using Arvo.Platform;
+using Arvo.Platform.Physics;
 using Arvo.Platform.Render;
+using Arvo.Platform.UI;
 using Arvo.Platform.XR;
 
 namespace Arvo;
@@ -9,7 +11,10 @@ namespace Arvo;
 /// Drives the simulated headset and both controllers from keyboard and mouse, so every component reads input
 /// exactly as it would from a real headset. The view is the headset: the mouse looks around while the right
 /// button is held (or always, once the cursor is captured). The active hand follows the mouse ray at a depth
-/// the wheel sets; the other hand rests in view. A gamepad, when one is connected, works alongside: its sticks
+/// the wheel sets, a little below and to its side of the ray so it never hides what the cursor is on, and points
+/// at the point under the cursor; the other hand rests in view. W/A/S/D push the stick that the rig's locomotion
+/// reads in its current mode (walking or teleporting), L switches the mode, and Space holds both hands side by
+/// side on the mouse ray with both grips closed, for two-handed holds and passes. A gamepad, when one is connected, works alongside: its sticks
 /// are the thumbsticks, each trigger and bumper the trigger and grip of its side's hand, the face buttons A, B,
 /// X and Y, and start the menu button. It runs before every other component so the input bridge reads this
 /// frame's values.
@@ -28,6 +33,12 @@ public sealed class DesktopHeadsetEmulator : Component
     public Vector3 RestingLeftHand = new(-0.2f, -0.3f, 0.4f);
     public Vector3 RestingRightHand = new(0.2f, -0.3f, 0.4f);
     public bool StartWithRightHand = true;
+    /// <summary>Where the active hand sits from the mouse ray, in metres: to its own side (x) and up (y, negative is below).</summary>
+    public Vector2 ActiveHandOffset = new(0.05f, -0.05f);
+    /// <summary>How far apart the two hands are held while both follow the mouse (Space).</summary>
+    public float BothHandsSpacing = 0.24f;
+    /// <summary>Where the pointer aims when nothing is under the cursor.</summary>
+    public float PointerReach = 10f;
     /// <summary>Stick travel from the centre, as a share of full travel, that reads as rest; worn sticks never quite centre.</summary>
     public float GamepadStickDeadZone = 0.15f;
 
@@ -42,10 +53,13 @@ public sealed class DesktopHeadsetEmulator : Component
         new("Mouse", "move the active hand"),
         new("Wheel", "hand nearer / farther"),
         new("Tab", "switch the active hand"),
+        new("Space (hold)", "both hands on the mouse ray, both grips closed"),
         new("Left mouse", "trigger (active hand)"),
         new("G or middle mouse (hold)", "grip (active hand)"),
-        new("W A S D", "left thumbstick: walk"),
-        new("Q / E, arrow keys", "right thumbstick: turn, teleport"),
+        new("W A S D", "walk (walking mode); aim a teleport, release to jump (teleport mode)"),
+        new("L", "switch between walking and teleporting"),
+        new("Q / E, left / right arrows", "turn"),
+        new("Up / down arrows", "right thumbstick up / down"),
         new("Z / X", "button A / B (right hand) or X / Y (left hand)"),
         new("M", "menu button"),
         new("Left Shift / R", "left / right thumbstick click"),
@@ -61,6 +75,8 @@ public sealed class DesktopHeadsetEmulator : Component
     private float yaw, pitch;
     private bool rightHandActive;
     private Vector2 viewportSize = new(1280, 720);
+    private ILocomotionModes? locomotion;
+    private readonly List<Canvas> canvases = new();
 
     /// <summary>True while the mouse looks around without a button held; the window hides the cursor meanwhile.</summary>
     public bool CursorCaptured { get; private set; }
@@ -73,6 +89,19 @@ public sealed class DesktopHeadsetEmulator : Component
     public Quaternion HeadRotation => MathX.FromEuler(pitch, yaw, 0f);
 
     public Vector3 HeadPosition => new(0f, EyeHeight, 0f);
+
+    /// <summary>The rig's locomotion mode as the keys drive it: "walking", "teleport", or "none" without a rig.</summary>
+    public string LocomotionMode => locomotion == null || locomotion is Component { IsActiveAndEnabled: false } ? "none"
+        : locomotion.Teleporting ? "teleport" : "walking";
+
+    /// <summary>True while Space holds both hands on the mouse ray.</summary>
+    public bool BothHands { get; private set; }
+
+    public override void Start()
+    {
+        locomotion = Scene.FindFirst<ILocomotionModes>();
+        Scene.FindAll(canvases);
+    }
 
     public override void Awake()
     {
@@ -121,13 +150,28 @@ public sealed class DesktopHeadsetEmulator : Component
         var headPosition = HeadPosition;
         xr.Headset.MoveTo(headPosition, head, dt);
 
+        BothHands = keyboard.IsDown(Key.Space);
         var ray = looking ? Vector3.UnitZ : PointerDirection(mouse.Position);
-        var activePosition = headPosition + Vector3.Transform(ray * HandDepth, head);
-        var activeRotation = Quaternion.Concatenate(MathX.LookRotation(ray, Vector3.UnitY), head);
-        var active = rightHandActive ? xr.RightController : xr.LeftController;
-        var resting = rightHandActive ? xr.LeftController : xr.RightController;
-        active.MoveTo(activePosition, activeRotation, dt);
-        resting.MoveTo(headPosition + Vector3.Transform(rightHandActive ? RestingLeftHand : RestingRightHand, head), head, dt);
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ray));
+        var up = Vector3.Cross(ray, side);
+        var onRay = headPosition + Vector3.Transform(ray * HandDepth, head);
+        var alongRay = Quaternion.Concatenate(MathX.LookRotation(ray, up), head);
+        if (BothHands)
+        {
+            var apart = Vector3.Transform(side * (BothHandsSpacing / 2f), head);
+            xr.LeftController.MoveTo(onRay - apart, alongRay, dt);
+            xr.RightController.MoveTo(onRay + apart, alongRay, dt);
+        }
+        else
+        {
+            var active = rightHandActive ? xr.RightController : xr.LeftController;
+            var resting = rightHandActive ? xr.LeftController : xr.RightController;
+            float outward = rightHandActive ? ActiveHandOffset.X : -ActiveHandOffset.X;
+            var handPosition = onRay + Vector3.Transform(side * outward + up * ActiveHandOffset.Y, head);
+            var aim = UnderCursor(headPosition, Vector3.Transform(ray, head)) - handPosition;
+            active.MoveTo(handPosition, MathX.LookRotation(aim, Vector3.Transform(up, head)), dt);
+            resting.MoveTo(headPosition + Vector3.Transform(rightHandActive ? RestingLeftHand : RestingRightHand, head), head, dt);
+        }
 
         bool clicked = mouse.IsDown(MouseButton.Left);
         bool gripped = keyboard.IsDown(Key.G) || mouse.IsDown(MouseButton.Middle);
@@ -135,23 +179,58 @@ public sealed class DesktopHeadsetEmulator : Component
         bool right = rightHandActive;
         SetHandButtons(xr.RightController,
             right && clicked ? 1f : pad.RightTrigger,
-            right && gripped || pad.IsDown(GamepadButton.RightBumper),
+            right && gripped || BothHands || pad.IsDown(GamepadButton.RightBumper),
             right && primary || pad.IsDown(GamepadButton.A),
             right && secondary || pad.IsDown(GamepadButton.B));
         SetHandButtons(xr.LeftController,
             !right && clicked ? 1f : pad.LeftTrigger,
-            !right && gripped || pad.IsDown(GamepadButton.LeftBumper),
+            !right && gripped || BothHands || pad.IsDown(GamepadButton.LeftBumper),
             !right && primary || pad.IsDown(GamepadButton.X),
             !right && secondary || pad.IsDown(GamepadButton.Y));
 
-        var walk = Stick(keyboard, Key.A, Key.D, Key.S, Key.W) + DeadZoned(pad.LeftStick);
-        xr.LeftController.Set(CommonUsages.Primary2DAxis, Vector2.Clamp(walk, -Vector2.One, Vector2.One));
-        var turn = Stick(keyboard, Key.Q, Key.E, Key.DownArrow, Key.UpArrow) + Stick(keyboard, Key.LeftArrow, Key.RightArrow, Key.None, Key.None)
-            + DeadZoned(pad.RightStick);
-        xr.RightController.Set(CommonUsages.Primary2DAxis, Vector2.Clamp(turn, -Vector2.One, Vector2.One));
+        bool rig = LocomotionMode != "none";
+        if (keyboard.WasPressedThisFrame(Key.L) && rig)
+            locomotion!.ToggleMode();
+        var move = Stick(keyboard, Key.A, Key.D, Key.S, Key.W);
+        var turn = Stick(keyboard, Key.Q, Key.E, Key.None, Key.None) + Stick(keyboard, Key.LeftArrow, Key.RightArrow, Key.DownArrow, Key.UpArrow);
+        bool moveRight = rig && locomotion!.MovesWithRightStick, turnRight = !rig || locomotion!.TurnsWithRightStick;
+        var leftStick = (moveRight ? Vector2.Zero : move) + (turnRight ? Vector2.Zero : turn) + DeadZoned(pad.LeftStick);
+        var rightStick = (moveRight ? move : Vector2.Zero) + (turnRight ? turn : Vector2.Zero) + DeadZoned(pad.RightStick);
+        xr.LeftController.Set(CommonUsages.Primary2DAxis, Vector2.Clamp(leftStick, -Vector2.One, Vector2.One));
+        xr.RightController.Set(CommonUsages.Primary2DAxis, Vector2.Clamp(rightStick, -Vector2.One, Vector2.One));
         xr.LeftController.Set(CommonUsages.Primary2DAxisClick, keyboard.IsDown(Key.LeftShift) || pad.IsDown(GamepadButton.LeftStick));
         xr.RightController.Set(CommonUsages.Primary2DAxisClick, keyboard.IsDown(Key.R) || pad.IsDown(GamepadButton.RightStick));
         xr.LeftController.Set(CommonUsages.MenuButton, keyboard.IsDown(Key.M) || pad.IsDown(GamepadButton.Start));
+    }
+
+    /// <summary>
+    /// The point, in the head's tracking space, that the cursor is on: the nearest collider or world-space panel
+    /// along the eye ray, or a point <see cref="PointerReach"/> away when there is none.
+    /// </summary>
+    private Vector3 UnderCursor(Vector3 eye, Vector3 direction)
+    {
+        float reach = PointerReach;
+        var space = Scene.FindSystem<RenderWorld>()?.MainCamera?.Transform.Parent;
+        if (space != null)
+        {
+            var worldEye = space.TransformPoint(eye);
+            var worldDirection = Vector3.Normalize(space.TransformDirection(direction));
+            // Past the head's own collider, and through triggers (grab areas, zones) and the player's own body.
+            const float start = 0.15f;
+            if (Scene.FindSystem<PhysicsWorld>() is { } physics
+                && physics.Raycast(worldEye + worldDirection * start, worldDirection, out var hit, reach, LayerMask.All, QueryTriggerInteraction.Ignore)
+                && !hit.Collider.Transform.IsChildOf(space.Root))
+                reach = Math.Min(reach, start + hit.Distance);
+            for (int i = 0; i < canvases.Count; i++)
+            {
+                var canvas = canvases[i];
+                if (canvas.IsActiveAndEnabled && canvas.RectTransform is { } rect
+                    && rect.IntersectRay(worldEye, worldDirection, out var local, out float distance, out _)
+                    && distance > 0f && distance < reach && rect.Rect.Contains(local))
+                    reach = distance;
+            }
+        }
+        return eye + direction * reach;
     }
 
     /// <summary>Rest inside the dead zone; beyond it the travel is stretched so the stick still reaches full tilt.</summary>

@@ -5,11 +5,11 @@ namespace Arvo.Tests.Desktop;
 public class DesktopOptionsTests
 {
     [Fact]
-    public void Defaults_open_the_grab_scene_until_the_window_closes()
+    public void Defaults_open_the_experience_until_the_window_closes()
     {
         var options = DesktopOptions.Parse([], out var error)!;
         Assert.Null(error);
-        Assert.Equal("grab", options.Scene);
+        Assert.Equal("experience", options.Scene);
         Assert.Null(options.Frames);
         Assert.Null(options.Screenshot);
         Assert.False(options.Help);
@@ -38,6 +38,7 @@ public class DesktopOptionsTests
     [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'.")]
     [InlineData("--frames -5", "--frames needs a whole number of at least 1, not '-5'.")]
     [InlineData("--frames ten", "--frames needs a whole number of at least 1, not 'ten'.")]
+    [InlineData("--frames 99999999999", "--frames needs a whole number from 1 to 2147483647, not '99999999999'.")]
     [InlineData("--input-script", "--input-script needs a value.")]
     [InlineData("--report --frames 3", "--report needs a value.")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'.")]

@@ -9,3 +9,13 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "No display and no Xvfb to start one (install xvfb, or run the tests under xvfb-run -a).";
     }
 }
+
+/// <summary>A table of cases that each open a real window, skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!DisplayServer.HasDisplay && DisplayServer.Xvfb == null)
+            Skip = "No display and no Xvfb to start one (install xvfb, or run the tests under xvfb-run -a).";
+    }
+}

@@ -19,6 +19,7 @@ public class GrabScenePlayTests
     {
         SceneFile.Load(scene, "grab");
         emulator = scene.FindFirst<DesktopHeadsetEmulator>()!;
+        emulator.ActiveHandOffset = Vector2.Zero; // the hand exactly where the tests reach
         eye = scene.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
         Step(30); // the rig sizes its body to the head and settles on the floor
     }

@@ -44,6 +44,31 @@ public class AutoPoserTests
 public class AutoPoserSteadyStateTests
 {
     [Fact]
+    public void AOneOffPoseIsMadeAgainOnceASnapGrabHasBroughtTheObjectIntoTheHand()
+    {
+        var rig = new TestRig(RigParts.HandModels);
+        rig.Step();
+        var ball = rig.AddItem("Ball", rig.Right.Transform.Position + new Vector3(0.06f, 0.04f, 0.05f), g =>
+        {
+            g.GrabMechanic = GrabType.Snap;
+            g.handPoseType = HandPoseType.AutoPoseOnce;
+        });
+        rig.Scene.DestroyImmediate(ball.GetComponent<BoxCollider>()!);
+        ball.SceneObject.AddComponent<SphereCollider>().Radius = 0.035f;
+        rig.PutInReach(rig.Right, ball);
+        rig.SetGrip(ControllerHand.Right, 1f);
+        rig.Step(120);
+
+        var auto = rig.RightHandController.GetComponentInChildren<AutoPoser>()!;
+        var poser = rig.RightHandController.GetComponentInChildren<HandPoser>()!;
+        var shown = poser.IndexJoints.Select(j => j.LocalRotation).ToArray();
+        auto.UpdateAutoPose(); // the shape for where the ball is now
+        var settled = auto.CollisionPose.Joints.IndexJoints.Select(j => j.LocalRotation).ToArray();
+        for (int i = 0; i < shown.Length; i++)
+            Assert.True(Arvo.Platform.MathX.Angle(shown[i], settled[i]) < 1f, $"{poser.IndexJoints[i].Name}: {Arvo.Platform.MathX.Angle(shown[i], settled[i])} degrees off");
+    }
+
+    [Fact]
     public void PosingContinuouslyAroundAHeldObjectAllocatesNothingPerFrame()
     {
         var rig = new TestRig(RigParts.HandModels);

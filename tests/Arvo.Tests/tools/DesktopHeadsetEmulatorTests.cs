@@ -152,7 +152,7 @@ public class DesktopHeadsetEmulatorTests
     }
 
     [Fact]
-    public void TheActiveHandFollowsTheMouseRayAtTheWheelDepth()
+    public void TheActiveHandFollowsTheMouseRayAtTheWheelDepthBelowAndBesideIt()
     {
         scene.GetSystem<RenderWorld>().SetScreenSize(800, 600);
         Mouse.Position = new Vector2(400, 300);
@@ -162,8 +162,9 @@ public class DesktopHeadsetEmulatorTests
         Assert.Equal(depth, emulator.HandDepth, 4);
         var hand = scene.Devices.Simulate().RightController.Handle;
         Assert.True(hand.TryGetFeatureValue(CommonUsages.DevicePosition, out Vector3 position));
-        Assert.Equal(new Vector3(0, 1.65f, depth).Z, position.Z, 3);
-        Assert.Equal(1.65f, position.Y, 3);
+        Assert.Equal(depth, position.Z, 3);
+        Assert.Equal(1.65f + emulator.ActiveHandOffset.Y, position.Y, 3);
+        Assert.Equal(emulator.ActiveHandOffset.X, position.X, 3); // the right hand to the right of the ray
     }
 
     [Fact]
@@ -180,8 +181,13 @@ public class DesktopHeadsetEmulatorTests
 
         var hand = scene.Devices.Simulate().RightController.Handle;
         Assert.True(hand.TryGetFeatureValue(CommonUsages.DeviceRotation, out Quaternion rotation));
-        var (_, underMouse) = camera.ScreenPointToRay(new Vector2(1100, camera.PixelHeight - 150));
-        Assert.True(MathX.Angle(Vector3.UnitZ, Vector3.Transform(Vector3.UnitZ, rotation)) > 20f);
-        Assert.True(Vector3.Dot(underMouse, Vector3.Transform(Vector3.UnitZ, rotation)) > 0.99999f);
+        Assert.True(hand.TryGetFeatureValue(CommonUsages.DevicePosition, out Vector3 position));
+        var (origin, underMouse) = camera.ScreenPointToRay(new Vector2(1100, camera.PixelHeight - 150));
+        // Off the ray, the hand points at the point under the mouse (nothing there: the pointer's reach along it).
+        var pointed = Vector3.Transform(Vector3.UnitZ, rotation);
+        var target = origin + underMouse * emulator.PointerReach;
+        Assert.True(MathX.Angle(Vector3.UnitZ, pointed) > 20f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(target - position), pointed) > 0.99999f);
+        Assert.True(Vector3.Distance(position, origin + underMouse * emulator.HandDepth) > 0.05f);
     }
 }

@@ -11,19 +11,27 @@ internal sealed class SettableMember
     private readonly FieldInfo? field;
     private readonly PropertyInfo? property;
 
-    private SettableMember(FieldInfo field)
+    private SettableMember(FieldInfo field, NullabilityInfoContext nullability)
     {
         this.field = field;
         Type = field.FieldType;
+        AcceptsNull = !Type.IsValueType && nullability.Create(field).WriteState != NullabilityState.NotNull;
     }
 
-    private SettableMember(PropertyInfo property)
+    private SettableMember(PropertyInfo property, NullabilityInfoContext nullability)
     {
         this.property = property;
         Type = property.PropertyType;
+        AcceptsNull = !Type.IsValueType && nullability.Create(property).WriteState != NullabilityState.NotNull;
     }
 
     public Type Type { get; }
+
+    /// <summary>
+    /// Whether null may be given: a reference the code declares as optional. A list, name or event declared as
+    /// always there is refused null, which its component would otherwise meet as a crash in its first hook.
+    /// </summary>
+    public bool AcceptsNull { get; }
 
     public object? Get(object target) => field != null ? field.GetValue(target) : property!.GetValue(target);
 
@@ -40,12 +48,13 @@ internal sealed class SettableMember
     private static Dictionary<string, SettableMember> Collect(Type type)
     {
         var members = new Dictionary<string, SettableMember>(StringComparer.Ordinal);
+        var nullability = new NullabilityInfoContext();
         foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
             if (!f.IsInitOnly && !f.IsLiteral)
-                members.TryAdd(f.Name, new SettableMember(f));
+                members.TryAdd(f.Name, new SettableMember(f, nullability));
         foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
             if (p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0)
-                members.TryAdd(p.Name, new SettableMember(p));
+                members.TryAdd(p.Name, new SettableMember(p, nullability));
         return members;
     }
 }

@@ -30,6 +30,8 @@ internal sealed class ValueReader(IObjectScope scope)
             var memberPath = Json.Child(path, p.Name);
             if (!members.TryGetValue(p.Name, out var member))
                 throw Fail(memberPath, $"{target.GetType().Name} has no field '{p.Name}'");
+            if (p.Value.ValueKind == JsonValueKind.Null && !member.AcceptsNull && !member.Type.IsValueType)
+                throw Fail(memberPath, $"{target.GetType().Name}.{p.Name} cannot be null; give a {TypeName(member.Type)}{(IsCollection(member.Type) ? " ([] for none)" : "")}");
             var existing = IsEvent(member.Type) ? member.Get(target) : null;
             var value = Read(p.Value, member.Type, memberPath, existing);
             if (IsGeometry(target) && !WithinWorld(value))
@@ -400,6 +402,8 @@ internal sealed class ValueReader(IObjectScope scope)
     /// <summary>Plain data given inline as a JSON object of its fields: a struct, or a class with a public parameterless constructor.</summary>
     private static bool IsDataType(Type type) =>
         !type.IsAbstract && !type.IsPrimitive && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null);
+
+    private static bool IsCollection(Type type) => type.IsArray || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
 
     private static bool IsEvent(Type type) => EventArgumentTypes(type) != null;
 

@@ -60,6 +60,9 @@ public sealed class Scene : IDisposable
 
     public Physics.PhysicsWorld Physics => physics ??= GetSystem<Physics.PhysicsWorld>();
 
+    /// <summary>How long the last frame's fixed steps (physics and fixed updates) took, for a host's frame readout.</summary>
+    public TimeSpan FixedStepsDuration { get; private set; }
+
     /// <summary>Called by the host between the before-render phase and the end-of-frame phase.</summary>
     public Action? Draw { get; set; }
 
@@ -444,6 +447,7 @@ public sealed class Scene : IDisposable
         RunSystems(SystemPhase.FrameStart);
         RunStarts();
 
+        long fixedStart = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int steps = 0; Time.TakeFixedStep(steps); steps++)
         {
             Time.EnterFixedStep();
@@ -453,6 +457,7 @@ public sealed class Scene : IDisposable
             Routines.Resume(Routine.Wait.FixedStep);
             Time.ExitFixedStep();
         }
+        FixedStepsDuration = System.Diagnostics.Stopwatch.GetElapsedTime(fixedStart);
 
         RunStarts();
         Run<UpdateCall>(updates);

@@ -45,20 +45,33 @@ public sealed class GraphMember
     /// <summary>Whether the field reads as a number (numbers, bools as 0 or 1, enums by value) rather than a reference.</summary>
     public bool IsNumeric => number != null;
 
-    internal static GraphMember ForField(string target, Type component, string name, out string? problem)
+    /// <summary>
+    /// A field as scene files fill it; with <paramref name="readOnly"/> (conditions and watches) also any other
+    /// public field or readable property, such as a grabbable's BeingHeld.
+    /// </summary>
+    internal static GraphMember ForField(string target, Type component, string name, out string? problem, bool readOnly = false)
     {
         var member = new GraphMember(target, component, name);
         problem = null;
-        if (!SettableMember.Of(component).TryGetValue(name, out var field))
+        if (SettableMember.Of(component).TryGetValue(name, out var field))
+        {
+            member.Field = field;
+            member.FieldType = field.Type;
+        }
+        else if (readOnly && Readable(component, name) is { } type)
+            member.FieldType = type;
+        else
         {
             problem = $"{component.Name} has no field '{name}'";
             return member;
         }
-        member.Field = field;
-        member.FieldType = field.Type;
         member.CompileGetter();
         return member;
     }
+
+    private static Type? Readable(Type component, string name) =>
+        component.GetField(name, BindingFlags.Public | BindingFlags.Instance)?.FieldType
+        ?? (component.GetProperty(name, BindingFlags.Public | BindingFlags.Instance) is { GetMethod.IsPublic: true } p && p.GetIndexParameters().Length == 0 ? p.PropertyType : null);
 
     /// <summary>Only the component itself (a node that uses the component, not one of its members).</summary>
     internal static GraphMember ForComponent(string target, Type component) => new(target, component, "");

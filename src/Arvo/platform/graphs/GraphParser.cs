@@ -224,7 +224,7 @@ internal sealed class GraphParser
 
     private GraphNode SetField(JsonElement e, int index, string target)
     {
-        var member = Field(e, target);
+        var member = Field(e, target, readOnly: false);
         var value = Convert(Required(e, "value"), member.FieldType!, "value");
         return new GraphNode { Id = node, Kind = GraphNodeKind.SetField, Index = index, Target = target, Member = member, Value = value };
     }
@@ -257,8 +257,8 @@ internal sealed class GraphParser
         return member;
     }
 
-    private GraphMember Field(JsonElement e, string target) =>
-        Register(GraphMember.ForField(target, ComponentType(e), RequiredString(e, "field"), out var problem), problem);
+    private GraphMember Field(JsonElement e, string target, bool readOnly = true) =>
+        Register(GraphMember.ForField(target, ComponentType(e), RequiredString(e, "field"), out var problem, readOnly), problem);
 
     private GraphMember Event(JsonElement e, string target)
     {

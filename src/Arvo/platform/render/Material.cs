@@ -16,6 +16,9 @@ public sealed class Material
     public Vector2 TextureScale = Vector2.One;
     public RenderMode RenderMode = RenderMode.Opaque;
 
+    /// <summary>Shown at its own colour and texture whatever the lights (a video screen, a 360-degree sphere).</summary>
+    public bool Unlit;
+
     public Material() { }
 
     public Material(Color color) => Color = color;
@@ -29,6 +32,7 @@ public sealed class Material
         TextureOffset = source.TextureOffset;
         TextureScale = source.TextureScale;
         RenderMode = source.RenderMode;
+        Unlit = source.Unlit;
     }
 
     public bool IsTransparent => RenderMode == RenderMode.Transparent;

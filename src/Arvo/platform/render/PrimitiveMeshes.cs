@@ -5,7 +5,8 @@ namespace Arvo.Platform.Render;
 /// <summary>
 /// The built-in shapes by name, each built once and shared: "Cube" (1 m), "Sphere" (0.5 m radius),
 /// "Capsule" and "Cylinder" (0.5 m radius, 2 m tall), "Plane" (10 x 10 m, facing up) and "Quad" (1 x 1 m,
-/// facing -Z, toward a camera that looks along +Z).
+/// facing -Z, toward a camera that looks along +Z) and "InsideSphere" (0.5 m radius, seen from inside, mapped
+/// for equirectangular pictures: the picture's centre straight ahead along +Z, its top overhead).
 /// </summary>
 public static class PrimitiveMeshes
 {
@@ -20,6 +21,7 @@ public static class PrimitiveMeshes
         ["Cylinder"] = new(BuildCylinder),
         ["Plane"] = new(BuildPlane),
         ["Quad"] = new(BuildQuad),
+        ["InsideSphere"] = new(BuildInsideSphere),
     };
 
     public static IEnumerable<string> Names => meshes.Keys;
@@ -30,6 +32,7 @@ public static class PrimitiveMeshes
     public static Mesh Cylinder => meshes["Cylinder"].Value;
     public static Mesh Plane => meshes["Plane"].Value;
     public static Mesh Quad => meshes["Quad"].Value;
+    public static Mesh InsideSphere => meshes["InsideSphere"].Value;
 
     public static bool TryGet(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Mesh? mesh)
     {
@@ -89,6 +92,34 @@ public static class PrimitiveMeshes
         var b = new MeshBuilder();
         b.AddGrid(new Vector3(-0.5f, -0.5f, 0f), Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ, 1);
         return b.Build("Quad");
+    }
+
+    /// <summary>
+    /// A sphere for 360-degree pictures around a viewer at its centre: normals and faces point inward; u runs
+    /// with the heading (0.5 straight ahead, growing to the right), v from the bottom (0) to the top (1).
+    /// </summary>
+    private static Mesh BuildInsideSphere()
+    {
+        const int segments = Segments * 2, rings = Rings * 2;
+        var b = new MeshBuilder();
+        for (int r = 0; r <= rings; r++)
+        {
+            float latitude = MathF.PI / 2 - MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float heading = MathF.Tau * s / segments - MathF.PI;
+                var outward = new Vector3(MathF.Cos(latitude) * MathF.Sin(heading), MathF.Sin(latitude), MathF.Cos(latitude) * MathF.Cos(heading));
+                b.AddVertex(outward * 0.5f, -outward, new Vector2((float)s / segments, 1f - (float)r / rings));
+            }
+        }
+        int row = segments + 1;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int k = r * row + s;
+                b.AddQuad(k, k + row, k + row + 1, k + 1);
+            }
+        return b.Build("InsideSphere");
     }
 
     /// <summary>Profile points of a circular arc of <paramref name="radius"/> centred at height <paramref name="centreY"/>, by latitude.</summary>

@@ -33,6 +33,9 @@ public sealed class Text : Graphic
     private bool parsed, laidOut;
     private float preferredWidth, preferredHeight;
 
+    /// <summary>Sets <see cref="Content"/>; for scene events, which call operations (a status line, an error message).</summary>
+    public void SetText(string text) => Content = text ?? "";
+
     public Text()
     {
         Color = new Color(50f / 255f, 50f / 255f, 50f / 255f);

@@ -61,6 +61,8 @@ public class SceneFileErrorTests
         { """{ "settings": { "gravity": "down" } }""", "$.settings.gravity", "expected [x, y, z]" },
         { """{ "settings": { "fog": { "Mode": "Thick" } } }""", "$.settings.fog.Mode", "'Thick' is not a FogMode" },
         { """{ "settings": { "wind": 1 } }""", "$.settings.wind", "unknown key 'wind'" },
+        { Probe("\"Numbers\": null"), "$.objects[1].components[0].Numbers", "LoaderProbe.Numbers cannot be null; give a List<int> ([] for none)" },
+        { Probe("\"Label\": null"), "$.objects[1].components[0].Label", "LoaderProbe.Label cannot be null; give a string" },
         // Values that read as numbers but cannot make a sound scene.
         { """{ "objects": [ { "id": "a", "position": [0, 1e39, 0] } ] }""", "$.objects[0].position[1]", "1e39 is out of range for a float" },
         { """{ "objects": [ { "id": "a", "position": [2e6, 0, 0] } ] }""", "$.objects[0].position", "<2000000, 0, 0> is beyond the world limit of 1e6 m on some axis" },
