@@ -215,14 +215,13 @@ def bow():
 
 def spear():
     return [
-        # Held at its grip point, the blade (the spear's up axis) points along the hand.
-        obj("spear", "Spear", [0.78, 0.97, 0.72], [
+        # It lies on the table pointing down-range; its blade is the spear's up axis.
+        obj("spear", "Spear", [0.75, 0.97, 0.62], [
             {"type": "RigidBody", "Mass": 1.2},
             {"type": "BoxCollider", "Size": [0.03, 1.3, 0.03]},
-            {"type": "Grabbable", "GrabMechanic": "Snap", "GrabPhysics": "Kinematic", "GrabPoints": [{"ref": "spearGrip"}]},
-            {"type": "PunctureCollider", "FRequiredPenetrationForce": 60, "MinPenetration": 0.03, "MaxPenetration": 0.25, "BreakDistance": 0.15}],
-            rotation=[90, 90, 0]),
-        obj("spearGrip", "Grip", [0, -0.3, 0], parent="spear", rotation=[-90, 0, 0]),
+            {"type": "Grabbable", "GrabMechanic": "Precise", "GrabPhysics": "Kinematic"},
+            {"type": "PunctureCollider", "FRequiredPenetrationForce": 60, "MinPenetration": 0.03, "MaxPenetration": 0.25, "BreakDistance": 0.3}],
+            rotation=[90, 0, 0]),
         visual("spearShaft", "spear", "Cylinder", WOOD, [0, 0, 0], [0.025, 0.6, 0.025], name="Shaft"),
         visual("spearHead", "spear", "Cube", STEEL, [0, 0.68, 0], [0.04, 0.16, 0.008], name="Spearhead"),
     ]
@@ -281,7 +280,7 @@ def barrels():
 
 def ragdoll():
     """A dummy of capsules on hinge joints with limits, held up on its stand until it is hit hard."""
-    x, z = 1.25, 0.3
+    x, z = 0.45, 1.5
     skin = [0.85, 0.7, 0.5]
     parts = [
         # id, name, local position (to the root), capsule radius, height, direction, parent body, hinge axis, limits
@@ -292,8 +291,8 @@ def ragdoll():
         ("legL", "Left Leg", [-0.09, 0.62, 0], 0.065, 0.7, 1, "torso", [1, 0, 0], (-70, 40)),
         ("legR", "Right Leg", [0.09, 0.62, 0], 0.065, 0.7, 1, "torso", [1, 0, 0], (-70, 40)),
     ]
-    o = [obj("ragdoll", "Ragdoll Dummy", [x, 0, z], [{"type": "RagdollHelper"}], rotation=[0, -90, 0]),
-         obj("stand", "Dummy Stand", [x + 0.3, 0.45, z], [mesh("Cube", "Stand", DARK), {"type": "BoxCollider"}], static=True, scale=[0.08, 0.9, 0.08])]
+    o = [obj("ragdoll", "Ragdoll Dummy", [x, 0, z], [{"type": "RagdollHelper"}], rotation=[0, 180, 0]),
+         obj("stand", "Dummy Stand", [x, 0.45, z + 0.3], [mesh("Cube", "Stand", DARK), {"type": "BoxCollider"}], static=True, scale=[0.08, 0.9, 0.08])]
     for id, name, pos, r, h, d, parent, axis, limits in parts:
         comps = [{"type": "RigidBody", "Mass": 8 if id == "torso" else 2, "AngularDrag": 0.5},
                  {"type": "CapsuleCollider", "Radius": r, "Height": h, "Direction": d},

@@ -48,14 +48,15 @@ internal sealed class DesktopHost
     /// </summary>
     public int Run(Scene scene)
     {
+        if (options.NoEmulator && !options.XR && scene.FindFirst<DesktopHeadsetEmulator>() != null)
+            Log.Warning("--no-emulator: this scene's view and hands are driven by its desktop headset emulator, now switched off, so the view stays where the rig puts an untracked headset (often at floor level) and the hands do not move.");
         if (options.NoEmulator)
             SwitchOffEmulators(scene);
         if (X11Display.Problem() is { } problem)
             return NoWindow(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(StartWidth, StartHeight, $"Arvo - {scene.Name}");
-        if (!Raylib.IsWindowReady())
+        if (!WindowOpener.Open(StartWidth, StartHeight, $"Arvo - {scene.Name}"))
             return NoWindow("the window library could not open one");
         // Esc first releases a captured cursor (the emulator's key), so the host decides when it quits.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -142,7 +143,7 @@ internal sealed class DesktopHost
 
     private static int NoWindow(string reason)
     {
-        Console.Error.WriteLine($"Cannot open a window: {reason}. Headless, run the program under xvfb-run -a.");
+        WindowOpener.Fail(reason);
         return 1;
     }
 

@@ -98,7 +98,10 @@ internal sealed class DesktopOptions
             case "--frames":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
                 {
-                    error = $"--frames needs a whole number of at least 1, not '{value}'.";
+                    bool tooMany = value.Length > 0 && value.All(char.IsAsciiDigit) && frames == 0 && value.TrimStart('0').Length > 0;
+                    error = tooMany
+                        ? $"--frames needs a whole number from 1 to {int.MaxValue}, not '{value}'."
+                        : $"--frames needs a whole number of at least 1, not '{value}'.";
                     return false;
                 }
                 Frames = frames;

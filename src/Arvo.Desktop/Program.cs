@@ -19,6 +19,13 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        // Files written at the end are checked now, so a bad path does not cost the run.
+        if (options.Screenshot != null && !Screenshot.CanSave(options.Screenshot, out error)
+            || options.Report != null && !OutputFile.CanWrite(options.Report, "report", out error))
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
         IInputSource input = new RaylibInput();
         if (options.InputScript != null)
         {

@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Arvo.Desktop;
 
 /// <summary>
-/// Checks that the X display can be opened before Raylib tries: its window library crashes the process when
-/// it cannot, where this gives a reason to show instead.
+/// Checks that the X display can be opened, and can give an OpenGL context (GLX), before Raylib tries: its window
+/// library crashes the process when it cannot, where this gives a reason to show instead.
 /// </summary>
 internal static partial class X11Display
 {
@@ -21,8 +21,9 @@ internal static partial class X11Display
             var display = XOpenDisplay(name);
             if (display == IntPtr.Zero)
                 return $"the display {name} cannot be opened";
+            bool glx = XQueryExtension(display, "GLX", out _, out _, out _) != 0;
             XCloseDisplay(display);
-            return null;
+            return glx ? null : $"the display {name} has no GLX extension, so no OpenGL context can be made on it";
         }
         catch (DllNotFoundException)
         {
@@ -35,4 +36,7 @@ internal static partial class X11Display
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }

@@ -137,9 +137,9 @@ visual("cursorDot", "cursor", "Sphere", [0.85, 0.1, 0.1], scale=(0.016, 0.016, 0
 add("events", "EventSystem", components=[{"type": "EventSystem"}, {"type": "VRUISystem"}])
 
 # Subtitles ride with the head, low in the view, so every line is read wherever the user looks.
-canvas("subtitles", "Subtitles", "player/CenterEyeAnchor", (0, -0.32, 1.1), None, (900, 110), [0, 0, 0, 0.55], raycast=False)
-text("subtitleText", "subtitles", "", 36, (0, 0), (880, 100), font=32, name="Subtitle Line")
-objects[-1]["components"].append({"type": "SubtitleBoard", "Label": ref("subtitleText", "Text")})
+canvas("subtitles", "Subtitles", "player/CenterEyeAnchor", (0, -0.32, 1.1), None, (980, 130), [0, 0, 0, 0.55], raycast=False)
+text("subtitleText", "subtitles", "", 36, (0, 0), (960, 120), font=30, name="Subtitle Line")
+objects[-1]["components"].append({"type": "SubtitleBoard", "Label": ref("subtitleText", "Text"), "Background": ref("subtitles", "Image")})
 
 # ---- the visit's controller, flags and watcher -----------------------------------------------------------
 
@@ -166,12 +166,12 @@ for i, (x, z, sx, sz) in enumerate([(0, 7, 14, 0.2), (0, -7, 14, 0.2), (7, 0, 0.
     box(f"introWall{i}", "Wall", "intro", (x, 0.6, z), (sx, 1.2, sz), [0.75, 0.78, 0.85])
 
 add("tutorial", "Tutorial", "intro")
-canvas("tutorialPanel", "Tutorial Panel", "tutorial", (0, 1.75, 2.6), None, (1000, 420), [0.1, 0.13, 0.2, 0.92], raycast=False)
+canvas("tutorialPanel", "Tutorial Panel", "tutorial", (-0.25, 1.72, 2.0), (0, -8, 0), (1000, 420), [0.1, 0.13, 0.2, 0.92], raycast=False, scale=0.0011)
 text("tutorialTitle", "tutorialPanel", "<b>Welcome to Arvo</b>", 44, (0, 150), (960, 80), font=48, color=(1, 0.85, 0.3))
 text("tutorialStep", "tutorialPanel", "Look around: hold the right mouse button and move the mouse.", 34, (0, 10), (940, 180), font=34, name="Tutorial Step")
 text("tutorialHint", "tutorialPanel", "F1 shows every key", 26, (0, -160), (940, 60), font=26, color=(0.7, 0.8, 0.95))
-box("tutorialTable", "Tutorial Table", "tutorial", (0, 0.4, 1.0), (0.8, 0.8, 0.5), [0.55, 0.38, 0.22])
-add("tutorialCube", "Tutorial Cube", "tutorial", (0.15, 0.86, 0.95), components=[
+box("tutorialTable", "Tutorial Table", "tutorial", (0.45, 0.4, 1.35), (0.8, 0.8, 0.5), [0.55, 0.38, 0.22])
+add("tutorialCube", "Tutorial Cube", "tutorial", (0.4, 0.86, 1.3), components=[
     {"type": "RigidBody", "Mass": 0.5}, {"type": "BoxCollider", "Size": [0.1, 0.1, 0.1]},
     {"type": "Grabbable", "GrabPhysics": "Velocity", "RemoteGrabbable": True, "handPoseType": "AutoPoseOnce"}])
 visual("tutorialCubeVisual", "tutorialCube", "Cube", [1.0, 0.78, 0.2], scale=(0.1, 0.1, 0.1))
@@ -188,11 +188,12 @@ add("lobbyFloor", "Lobby Floor", "lobby", at(LOBBY, 0, 0, 0), static=True, scale
 for i, (x, z, sx, sz) in enumerate([(0, 8, 16, 0.2), (0, -8, 16, 0.2), (8, 0, 0.2, 16), (-8, 0, 0.2, 16)]):
     box(f"lobbyWall{i}", "Wall", "lobby", at(LOBBY, x, 0.5, z), (sx, 1.0, sz), [0.8, 0.72, 0.62])
 # Whatever Zidu falls or is thrown into here sends it home.
-add("returnZone", "Return Zone", "lobby", at(LOBBY, 0, -1.5, 0), tag="return", components=[
+add("returnZone", "Return Zone", "lobby", at(LOBBY, 0, -1.5, 0), tag="return", layer=2, components=[
     {"type": "BoxCollider", "Size": [40, 2, 40], "IsTrigger": True}])
 
 add("ziduGroup", "Zidu Interaction", "lobby", active=False)
-add("zidu", "Zidu", "ziduGroup", at(LOBBY, 0.35, 1.3, -1.3), components=[
+# Zidu is on its own layer, which the teleport arc passes through, so it never blocks a jump.
+add("zidu", "Zidu", "ziduGroup", at(LOBBY, 0.6, 1.3, -1.3), layer=10, components=[
     {"type": "RigidBody", "Mass": 0.4, "IsKinematic": True, "UseGravity": False},
     {"type": "SphereCollider", "Radius": 0.12},
     {"type": "Grabbable", "GrabPhysics": "Velocity", "RemoteGrabbable": True, "RemoteGrabDistance": 4, "handPoseType": "AutoPoseOnce"},
@@ -228,14 +229,18 @@ for i, (name, title, _) in enumerate(VIDEOS):
            [call("binder", "binder", "QuizSelectIndex", i + 1)], color=[0.3 + 0.1 * i, 0.35, 0.75 - 0.1 * i], font=30)
 
 add("portal", "Portal", "lobby", active=False)
-add("portalFrame", "Portal Frame", "portal", at(LOBBY, 0, 1.3, 5.2), static=True, components=[mesh("Cylinder", [0.35, 0.2, 0.6])], scale=(2.8, 0.06, 2.8), rotation=(90, 0, 0))
-add("tunnel", "Tunnel", "portal", at(LOBBY, 0, 1.3, 6.6), components=[{"type": "Animator", "Controller": "Tunnel"}])
+# A doorway (two posts and a lintel) into the tunnel, open so the teleport arc passes through it.
+for i, (x, y, sx, sy) in enumerate([(-1.3, 1.3, 0.2, 2.6), (1.3, 1.3, 0.2, 2.6), (0, 2.7, 2.8, 0.2)]):
+    box(f"portalFrame{i}", "Portal Frame", "portal", at(LOBBY, x, y, -6.0), (sx, sy, 0.2), [0.45, 0.25, 0.8])
+add("tunnel", "Tunnel", "portal", at(LOBBY, 0, 1.3, -7.7), components=[{"type": "Animator", "Controller": "Tunnel"}])
 add("tunnelRings", "Rings", "tunnel")
 add("tunnelTube", "Tube", "tunnelRings", scale=(2.4, 2.4, 3.2), components=[
     mesh("InsideSphere", [0.55, 0.35, 1.0], "checker", unlit=True, scale_uv=[8, 4]),
     {"type": "Wormhole", "tunnel": ref("tunnel")}])
-add("portalZone", "Portal Trigger", "portal", at(LOBBY, 0, 1.0, 5.6), components=[
-    {"type": "BoxCollider", "Size": [2.2, 2.0, 0.6], "IsTrigger": True},
+# The portal takes whoever steps up to its doorway, from 2.5 m before it. Trigger volumes are on the layer
+# rays ignore, so the teleport arc lands on the floor inside them.
+add("portalZone", "Portal Trigger", "portal", at(LOBBY, 0, 1.0, -4.9), layer=2, components=[
+    {"type": "BoxCollider", "Size": [2.4, 2.0, 2.4], "IsTrigger": True},
     {"type": "triggerZone", "triggerAction": [call("binder", "binder", "SetPlayer_entered_portal", True),
                                              call("game", "theHalden_GameController", "CorrectYforPortal", 0.0),
                                              call("game", "theHalden_GameController", "Delay_MovePlayerToSpecialPosition", 2)]}])
@@ -246,7 +251,8 @@ add("video", "Video Room")
 add("videoArrival", "Video Arrival", "video", at(VIDEO, 0, 0.751, 0))
 add("videoFloor", "Video Floor", "video", at(VIDEO, 0, 0, 0), static=True, scale=(0.6, 1, 0.6), components=[
     mesh("Plane", [0.18, 0.18, 0.22]), {"type": "BoxCollider", "Size": [10, 1, 10], "Center": [0, -0.5, 0]}])
-add("sphere", "Video Sphere", "video", at(VIDEO, 0, EYE, 0), scale=(30, 30, 30), components=[
+# The player arrives facing -Z (the lobby turns them round), so the picture's centre is turned to face them.
+add("sphere", "Video Sphere", "video", at(VIDEO, 0, EYE, 0), rotation=(0, 180, 0), scale=(30, 30, 30), components=[
     mesh("InsideSphere", [1, 1, 1], "ocean_360", unlit=True),
     {"type": "VideoPlayer", "TargetRenderer": ref("sphere", "MeshRenderer"), "Loop": True,
      "OnOpened": [call("videoStatus", "Text", "SetText", "Ready: press Play")],
@@ -263,7 +269,7 @@ add("catalogue", "Catalogue", "video", components=[{"type": "UI_contentManager_M
 add("clicks", "Click Sounds", "video", components=[{"type": "AudioSource", "PlayOnAwake": False},
     {"type": "AudioCollector", "_list_audio_clips": ["click"], "_audSource": ref("clicks", "AudioSource")}])
 
-canvas("videoPanel", "Catalogue Panel", "video", at(VIDEO, 0, 1.35, 1.5), (-20, 0, 0), (1400, 760), [0.08, 0.09, 0.14, 0.9])
+canvas("videoPanel", "Catalogue Panel", "video", at(VIDEO, 0, 1.3, -1.5), (20, 180, 0), (1400, 760), [0.08, 0.09, 0.14, 0.9])
 add("content", "Content", "videoPanel", components=[{"type": "GetContent_MVP", "_text_tile": ref("videoTitle", "Text"),
     "_text_description": ref("videoDescription", "Text"), "_get_content_from_contentManger": ref("catalogue", "UI_contentManager_MVP"),
     "P_360_Sphere": ref("sphere")}, {"type": "UI_openMediaURL", "myMediaPlayer": ref("sphere", "VideoPlayer"),
@@ -296,7 +302,7 @@ add("lobbyStory", "Lobby Story", "lobby", components=[
 scene = {
     "settings": {"fixedDeltaTime": 0.02, "ambientLight": [0.38, 0.38, 0.44],
                  "fog": {"Enabled": True, "Mode": "Linear", "Color": [0.62, 0.7, 0.82], "Start": 12, "End": 45}},
-    "layers": {"9": "Player"},
+    "layers": {"9": "Player", "10": "Character"},
     "objects": objects,
 }
 root = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..")

@@ -124,6 +124,11 @@ internal sealed class ScriptedInput : IInputSource
     public static ScriptedInput? Load(string file, out string? error)
     {
         error = null;
+        if (Directory.Exists(file))
+        {
+            error = $"Input script {file} is a folder: give the script's file.";
+            return null;
+        }
         InputScriptReader? reader = null;
         try
         {
@@ -148,7 +153,7 @@ internal sealed class ScriptedInput : IInputSource
         }
         catch (JsonException e)
         {
-            error = $"Input script {file}: not valid JSON: {e.Message}";
+            error = $"Input script {file}: not valid JSON{Where(e)}: {Reason(e)}";
         }
         catch (InvalidDataException e)
         {
@@ -162,12 +167,24 @@ internal sealed class ScriptedInput : IInputSource
         return null;
     }
 
+    /// <summary>" at line 3, column 14", counted from 1 as editors do; empty when the parser gave no place.</summary>
+    private static string Where(JsonException e) =>
+        e.LineNumber is { } line ? $" at line {line + 1}" + (e.BytePositionInLine is { } column ? $", column {column + 1}" : "") : "";
+
+    /// <summary>The parser's reason without its own (0-based) place.</summary>
+    private static string Reason(JsonException e)
+    {
+        int place = e.Message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return (place >= 0 ? e.Message[..place] : e.Message).TrimEnd();
+    }
+
     private static InputScriptStep ReadStep(JsonElement item, string path)
     {
         if (item.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException($"{path}: expected a step (a JSON object)");
         float? at = null, over = null;
         InputScriptStep? step = null;
+        string? doing = null;
         foreach (var p in item.EnumerateObject())
         {
             string where = $"{path}.{p.Name}";
@@ -180,9 +197,10 @@ internal sealed class ScriptedInput : IInputSource
                     over = Seconds(p.Value, where);
                     break;
                 case "press" or "release" or "mouse" or "scroll" or "leftStick" or "rightStick" or "leftTrigger" or "rightTrigger":
-                    if (step != null)
-                        throw new InvalidDataException($"{where}: a step does one thing; this one already has {step.Value.Action}");
+                    if (doing != null)
+                        throw new InvalidDataException($"{where}: a step does one thing; this one already has \"{doing}\"");
                     step = Action(p.Name, p.Value, where);
+                    doing = p.Name;
                     break;
                 default:
                     throw new InvalidDataException($"{where}: unknown field (a step has at, and one of {StepKinds})");

@@ -8,7 +8,8 @@ namespace Arvo.Desktop;
 /// <summary>
 /// The on-screen help (shown for the first seconds of an interactive run, F1 toggles it) listing the scene's
 /// controls, the program's keys and the rig's locomotion mode; the frame panel (F3: time and rate, where the frame
-/// went, a graph of the last seconds against a 90 Hz headset's 11.1 ms); the physics debug view's switch (F4).
+/// went, a graph of the last seconds against a 90 Hz headset's 11.1 ms); the physics debug view's switch (F4);
+/// the behaviour graphs' panel (F6).
 /// The keys are read from the scene's keyboard, so an input script presses them as a user does.
 /// </summary>
 internal sealed class Overlays
@@ -25,6 +26,7 @@ internal sealed class Overlays
         new("F1", "show or hide this help"),
         new("F3", "frame time, its split and graph"),
         new("F4", "physics debug view"),
+        new("F6", "behaviour graphs: where each stands"),
         new("F12", "save a screenshot"),
         new("Esc", "quit (first releases a captured cursor)"),
     ];
@@ -35,6 +37,7 @@ internal sealed class Overlays
     private readonly (byte[] Keys, byte[] Action)[] help;
     private readonly int keysWidth, helpWidth;
     private readonly FrameTimer timer = new();
+    private readonly GraphOverlay graphs = new();
     private bool helpShown;
     private bool helpTouched;
     private bool frameTimeShown;
@@ -71,6 +74,7 @@ internal sealed class Overlays
         }
         if (keys.WasPressedThisFrame(Key.F3))
             frameTimeShown = !frameTimeShown;
+        graphs.Update(scene, seconds);
         if (!helpTouched && sinceStart > HelpSecondsAtStart)
             helpShown = false;
         mode = emulator?.LocomotionMode switch { "walking" => walkingMode, "teleport" => teleportMode, _ => null };
@@ -82,6 +86,7 @@ internal sealed class Overlays
             DrawHelp();
         if (frameTimeShown)
             DrawFramePanel();
+        graphs.Draw();
     }
 
     private void DrawFramePanel()

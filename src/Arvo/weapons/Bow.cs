@@ -54,6 +54,9 @@ public class Bow : GrabbableEvents
     /// <summary>The knock's travel from rest as drawn by the hand, which the over-draw clamp does not shorten.</summary>
     private float drawTravel;
 
+    /// <summary>The whole percent on <see cref="PercentageUI"/>; its text is only rebuilt when that changes.</summary>
+    private int shownPercent = -1;
+
     public override void Start()
     {
         bowGrabbable = grab;
@@ -68,8 +71,11 @@ public class Bow : GrabbableEvents
     {
         _lastDrawPercent = DrawPercent;
         DrawPercent = drawTravel / MaxStringDistance * 100f;
-        if (PercentageUI.IsAlive())
-            PercentageUI.Content = (int)DrawPercent + "%";
+        if (PercentageUI.IsAlive() && (int)DrawPercent != shownPercent)
+        {
+            shownPercent = (int)DrawPercent;
+            PercentageUI.Content = shownPercent + "%";
+        }
         checkDrawHaptics();
 
         if (bowGrabbable == null || !bowGrabbable.BeingHeld)

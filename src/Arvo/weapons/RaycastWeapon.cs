@@ -348,7 +348,7 @@ public class RaycastWeapon : GrabbableEvents
     }
 
     /// <summary>
-    /// The shot animations run as a small state machine stepped at each frame's end (no routine per shot, so a gun
+    /// The shot animations run as a small state machine stepped once a frame (no routine per shot, so a gun
     /// firing all the time allocates nothing). <c>doMuzzleFlash</c>: flash, 0.05 s, new flash shape, 0.05 s, dark.
     /// <c>animateSlideAndEject</c>: the slide runs back (flash on the first frame, dark on the second), the casing
     /// flies, and the slide returns unless the gun ran dry and holds it back.
@@ -358,6 +358,7 @@ public class RaycastWeapon : GrabbableEvents
     private ShotStage shotStage;
     private float shotStageTime;
     private int slideFrames;
+    private int shotFrame = -1;
 
     private bool ShotAnimationRunning => shotStage != ShotStage.None;
 
@@ -367,6 +368,7 @@ public class RaycastWeapon : GrabbableEvents
     {
         ShowFlash(true);
         shotStageTime = Scene.Time.Now;
+        shotFrame = Scene.Time.FrameCount;
         if (!AutoChamberRounds)
         {
             shotStage = ShotStage.FlashShown;
@@ -377,9 +379,10 @@ public class RaycastWeapon : GrabbableEvents
         StepShotAnimation();
     }
 
+    /// <summary>Steps after the frame of the shot has been drawn, so the flash shows in it.</summary>
     public override void LateUpdate()
     {
-        if (shotStage != ShotStage.None)
+        if (shotStage != ShotStage.None && Scene.Time.FrameCount != shotFrame)
             StepShotAnimation();
     }
 

@@ -38,6 +38,7 @@ public class DesktopOptionsTests
     [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'.")]
     [InlineData("--frames -5", "--frames needs a whole number of at least 1, not '-5'.")]
     [InlineData("--frames ten", "--frames needs a whole number of at least 1, not 'ten'.")]
+    [InlineData("--frames 99999999999", "--frames needs a whole number from 1 to 2147483647, not '99999999999'.")]
     [InlineData("--input-script", "--input-script needs a value.")]
     [InlineData("--report --frames 3", "--report needs a value.")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'.")]

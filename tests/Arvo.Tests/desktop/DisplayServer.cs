@@ -31,21 +31,28 @@ internal static class DisplayServer
     /// </summary>
     private static string StartXvfb()
     {
-        var info = new ProcessStartInfo(Xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in (string[])["-displayfd", "1", "-noreset", "-screen", "0", "1920x1080x24", "-nolisten", "tcp"])
-            info.ArgumentList.Add(a);
-        var server = Process.Start(info)!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
+        var (server, display) = StartServer();
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             if (!server.HasExited)
                 server.Kill();
         };
+        return display;
+    }
+
+    /// <summary>Starts an Xvfb server of its own (with <paramref name="options"/>, e.g. "-extension GLX"); the caller stops it.</summary>
+    public static (Process Server, string Display) StartServer(params string[] options)
+    {
+        var info = new ProcessStartInfo(Xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in (string[])["-displayfd", "1", "-noreset", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", .. options])
+            info.ArgumentList.Add(a);
+        var server = Process.Start(info)!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
         var number = server.StandardOutput.ReadLine();
         if (string.IsNullOrWhiteSpace(number))
             throw new InvalidOperationException($"Xvfb did not start (exit code {(server.HasExited ? server.ExitCode : -1)}).");
-        return ":" + number.Trim();
+        return (server, ":" + number.Trim());
     }
 
     private static string? FindOnPath(string name)

@@ -69,4 +69,25 @@ public class EmulatorWindowTests
         var plank = Position(report.RootElement.GetProperty("objects").GetProperty("Two-Handed Plank"));
         Assert.True(plank[1] > 1f, $"The plank is at height {plank[1]}: not lifted.");
     }
+
+    [WindowFact]
+    public async Task An_unwritable_report_is_told_before_the_run_and_no_emulator_is_explained()
+    {
+        var blocker = Path.Combine(Path.GetTempPath(), $"arvo-blocker-{Guid.NewGuid():N}");
+        File.WriteAllText(blocker, "a file where a folder should be");
+        try
+        {
+            var (exitCode, output) = await DesktopProgram.RunAsync(["--frames", "100000", "--report", Path.Combine(blocker, "report.json")]);
+            Assert.Equal(1, exitCode);
+            Assert.StartsWith($"Could not write report '{Path.Combine(blocker, "report.json")}': ", output);
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+
+        var (exit, said) = await DesktopProgram.RunAsync(["--frames", "3", "--no-emulator"]);
+        Assert.True(exit == 0, said);
+        Assert.Single(said.Split('\n'), line => line.Contains("--no-emulator: this scene's view and hands are driven by its desktop headset emulator"));
+    }
 }

@@ -159,7 +159,7 @@ public class ScriptedInputTests
     [InlineData("""{ "steps": [ { "at": 0, "rightTrigger": 1.5 } ] }""", "$.steps[0].rightTrigger: expected a trigger's pull, a number from 0 to 1, got 1.5")]
     [InlineData("""{ "steps": [ { "at": 0, "press": "G", "over": 1 } ] }""", "$.steps[0].over: only a mouse move glides")]
     [InlineData("""{ "steps": [ { "at": 0, "press": "G", "release": "G" } ] }""",
-        "$.steps[0].release: a step does one thing; this one already has Press")]
+        "$.steps[0].release: a step does one thing; this one already has \"press\"")]
     [InlineData("""{ "steps": [ { "at": 0, "key": "G" } ] }""",
         "$.steps[0].key: unknown field (a step has at, and one of press, release, mouse, scroll, leftStick, rightStick, leftTrigger or rightTrigger)")]
     public void A_bad_script_is_refused_with_where_and_why(string text, string expected)
@@ -189,11 +189,19 @@ public class ScriptedInputTests
         try
         {
             Assert.Null(ScriptedInput.Load(broken, out error));
-            Assert.StartsWith($"Input script {broken}: not valid JSON: ", error);
+            Assert.StartsWith($"Input script {broken}: not valid JSON", error);
+            File.WriteAllText(broken, "{ \"steps\": [\n  { \"at\": 0, \"press\": \"G\" }\n  { \"at\": 1 }\n] }");
+            Assert.Null(ScriptedInput.Load(broken, out error));
+            Assert.StartsWith($"Input script {broken}: not valid JSON at line 3, column 3: ", error);
+            Assert.DoesNotContain("LineNumber", error);
         }
         finally
         {
             File.Delete(broken);
         }
+
+        var folder = Path.GetTempPath();
+        Assert.Null(ScriptedInput.Load(folder, out error));
+        Assert.Equal($"Input script {folder} is a folder: give the script's file.", error);
     }
 }

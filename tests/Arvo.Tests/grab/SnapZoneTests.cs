@@ -232,6 +232,19 @@ public class SnapZoneTests
     }
 
     [Fact]
+    public void AZoneThatMayNotGiveItsObjectAwayKeepsItWhenGrabbed()
+    {
+        var zone = AddZone(z => z.CanRemoveItem = false);
+        var item = Item();
+        Carry(item, ZoneAt);
+        Grip(ControllerHand.Right, false);
+        rig.Step(5);
+        TakeFrom(zone);
+        Assert.NotSame(item, rig.Right.HeldGrabbable);
+        AssertHeldBy(zone, item);
+    }
+
+    [Fact]
     public void TheZonesOwnGrabbableIsACandidateOnlyWhileTheZoneHoldsSomething()
     {
         var zone = AddZone();

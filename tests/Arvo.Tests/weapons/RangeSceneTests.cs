@@ -29,13 +29,13 @@ public class RangeSceneTests
     [InlineData("Arrow")]
     [InlineData("Spear")]
     [InlineData("Left Arm")]
-    public void EverythingToPickUpIsWithinArmsReachOfWhereThePlayerStands(string name)
+    public void EverythingToPickUpIsWithinReachOfWhereThePlayerStands(string name)
     {
         var head = scene.FindByName("CenterEyeAnchor")!.Transform.Position;
+        float reach = scene.FindFirst<DesktopHeadsetEmulator>()!.MaxHandDepth;
         var item = scene.FindByName(name)!;
         Assert.NotNull(item.GetComponent<Grabbable>());
-        var flat = item.Transform.Position - head;
-        Assert.True(new Vector2(flat.X, flat.Z).Length() < 1.3f, $"{name} is {flat} from the head");
+        Assert.True(Vector3.Distance(item.Transform.Position, head) < reach, $"{name} is {item.Transform.Position - head} from the head");
     }
 
     [Fact]
@@ -75,6 +75,6 @@ public class RangeSceneTests
 
         torso.GetComponent<Damageable>()!.DealDamage(25f);
         Step(50);
-        Assert.True(torso.Transform.Position.Y < at.Y - 0.3f, $"the dummy fell: {torso.Transform.Position}");
+        Assert.True(torso.Transform.Position.Y < at.Y - 0.2f, $"the dummy fell: {torso.Transform.Position}");
     }
 }

@@ -199,4 +199,117 @@ public class RaycastWeaponTests
         g.Rig.Step(40);
         Assert.True(Vector3.Distance(g.Gun.Transform.Position, rest) < 0.01f, "back in the hand");
     }
+
+    [Theory]
+    [InlineData(true, 2)] // self-loading: flash in the shot's frame, dark after the slide's second frame
+    [InlineData(false, 5)] // manual: flash for 0.05 s, a new shape, 0.05 s more
+    public void TheMuzzleFlashShowsInTheFrameOfTheShotAndThenGoesDark(bool autoChamber, int darkAfterFrames)
+    {
+        var g = new GunRig(w => w.AutoChamberRounds = autoChamber);
+        var flash = g.Gun.MuzzleFlashObject!;
+        Assert.False(flash.ActiveSelf);
+
+        g.Trigger(1f, 1);
+        Assert.Equal(1, g.Shots);
+        Assert.True(flash.ActiveSelf, "drawn in the frame of the shot");
+
+        g.Rig.Step(darkAfterFrames + 1);
+        Assert.False(flash.ActiveSelf);
+    }
+
+    private static MagazineSlide AddWell(GunRig g)
+    {
+        var well = g.Scene.CreateObject("Magazine Well", g.Gun.SceneObject);
+        well.SetActive(false);
+        well.Transform.LocalPosition = new Vector3(0f, -0.08f, 0f);
+        var volume = well.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(0.05f, 0.06f, 0.06f);
+        var slide = well.AddComponent<MagazineSlide>();
+        well.SetActive(true);
+        return slide;
+    }
+
+    [Fact]
+    public void AMagazinePushedIntoTheWellIsSeatedAndItsRoundsFeedTheGunUntilItIsEjected()
+    {
+        var g = new GunRig(w =>
+        {
+            w.ReloadMethod = ReloadType.ManualClip;
+            w.MustChamberRounds = true;
+        });
+        var well = AddWell(g);
+        var magazine = g.Rig.AddItem("Rifle Magazine", well.Transform.Position + new Vector3(0f, -0.4f, 0f));
+        for (int i = 0; i < 5; i++)
+            g.Scene.CreateObject("Bullet", magazine.SceneObject).AddComponent<Bullet>();
+        int attached = 0;
+        g.Gun.onAttachedAmmoEvent.AddListener(() => attached++);
+        g.Rig.Step();
+        Assert.Equal(0, g.Gun.GetBulletCount());
+
+        // The other hand takes the magazine and pushes it up into the well.
+        g.Rig.MoveHand(ControllerHand.Left, magazine.Transform.Position);
+        g.Rig.PutInReach(g.Rig.Left, magazine);
+        g.Rig.SetGrip(ControllerHand.Left, 1f);
+        g.Rig.Step();
+        Assert.True(magazine.BeingHeld);
+        for (int i = 0; i < 20 && well.HeldMagazine == null; i++)
+        {
+            g.Rig.MoveHand(ControllerHand.Left, g.Rig.LeftController.Position + new Vector3(0f, 0.03f, 0f));
+            g.Rig.Step();
+        }
+
+        Assert.Equal(magazine, well.HeldMagazine);
+        Assert.False(magazine.BeingHeld);
+        Assert.Equal(1, attached);
+        Assert.Equal(5, g.Gun.GetBulletCount());
+        g.Trigger(1f, 3);
+        Assert.Equal(0, g.Shots); // nothing chambered yet: a click
+        g.Gun.OnWeaponCharged(true); // the slide racked
+        g.Trigger(0f, 2);
+        g.Trigger(1f, 3);
+        Assert.Equal(1, g.Shots);
+        Assert.Equal(3, g.Gun.GetBulletCount());
+
+        well.EjectMagazine();
+        g.Rig.Step();
+        Assert.Null(well.HeldMagazine);
+        Assert.Null(magazine.Transform.Parent);
+        Assert.Equal(0, g.Gun.GetBulletCount());
+    }
+
+    [Theory]
+    [InlineData(3, 4)]
+    [InlineData(10, 10)] // a full gun leaves the bullet in the hand
+    public void ALooseBulletPushedThroughTheInsertBecomesARound(int rounds, int expected)
+    {
+        var g = new GunRig(w =>
+        {
+            w.ReloadMethod = ReloadType.ManualClip;
+            w.MaxInternalAmmo = 10;
+        });
+        g.AddRounds(rounds);
+        var insert = g.Scene.CreateObject("Bullet Insert", g.Gun.SceneObject);
+        insert.SetActive(false);
+        insert.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        var volume = insert.AddComponent<SphereCollider>();
+        volume.IsTrigger = true;
+        volume.Radius = 0.03f;
+        insert.AddComponent<BulletInsert>().Weapon = g.Gun;
+        insert.SetActive(true);
+        var loose = g.Rig.AddItem("Loose Bullet", insert.Transform.Position + new Vector3(0f, 0.3f, 0f));
+        g.Rig.MoveHand(ControllerHand.Left, loose.Transform.Position);
+        g.Rig.PutInReach(g.Rig.Left, loose);
+        g.Rig.SetGrip(ControllerHand.Left, 1f);
+        g.Rig.Step();
+
+        for (int i = 0; i < 15; i++)
+        {
+            g.Rig.MoveHand(ControllerHand.Left, g.Rig.LeftController.Position - new Vector3(0f, 0.03f, 0f));
+            g.Rig.Step();
+        }
+
+        Assert.Equal(expected, g.Gun.GetBulletCount());
+        Assert.Equal(expected == rounds, loose.IsAlive() && loose.BeingHeld);
+    }
 }

@@ -11,6 +11,9 @@ public sealed class SubtitleBoard : Component
     /// <summary>The text element the line is written into.</summary>
     public Text? Label;
 
+    /// <summary>What is drawn behind the line (a dark band), shown only while there is a line.</summary>
+    public Graphic? Background;
+
     private float clearAt = float.PositiveInfinity;
 
     public string Current => Label?.Content ?? "";
@@ -23,6 +26,8 @@ public sealed class SubtitleBoard : Component
             return;
         }
         Label.Content = line;
+        if (Background != null)
+            Background.Enabled = line.Length > 0;
         clearAt = seconds > 0f ? Scene.Time.Now + seconds : float.PositiveInfinity;
     }
 
@@ -31,6 +36,14 @@ public sealed class SubtitleBoard : Component
         if (Scene.Time.Now < clearAt || Label == null)
             return;
         Label.Content = "";
+        if (Background != null)
+            Background.Enabled = false;
         clearAt = float.PositiveInfinity;
+    }
+
+    public override void Start()
+    {
+        if (Background != null && Current.Length == 0)
+            Background.Enabled = false;
     }
 }

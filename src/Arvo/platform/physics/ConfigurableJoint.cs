@@ -54,6 +54,9 @@ public sealed class ConfigurableJoint : Joint
     private BallSocket? ballSocket;
     private DistanceLimit? roundLimit;
     private FixedAngle? fixedAngle;
+    // The constraint that holds the turn about x within its limits, read for bouncing off them (one of the two).
+    private HingeAngle? xHinge;
+    private TwistAngle? xTwist;
     private Structure built;
 
     /// <summary>What decides which constraints exist; drives' strengths and targets are not part of it.</summary>
@@ -96,6 +99,8 @@ public sealed class ConfigurableJoint : Joint
         ballSocket = null;
         roundLimit = null;
         fixedAngle = null;
+        xHinge = null;
+        xTwist = null;
         var build = BeginBuild(body1, body2, SecondaryAxis);
         try
         {
@@ -170,7 +175,7 @@ public sealed class ConfigurableJoint : Joint
         }
         if (holdY && holdZ)
         {
-            var hinge = Create<HingeAngle>(build);
+            var hinge = xHinge = Create<HingeAngle>(build);
             hinge.Initialize(ax, AngularXMotion == ConfigurableJointMotion.Limited
                 ? AngularLimit.FromDegree(LowAngularXLimit.Limit, HighAngularXLimit.Limit) : AngularLimit.Full);
         }
@@ -184,7 +189,7 @@ public sealed class ConfigurableJoint : Joint
             }
             if (AngularXMotion != ConfigurableJointMotion.Free)
             {
-                var twist = Create<TwistAngle>(build);
+                var twist = xTwist = Create<TwistAngle>(build);
                 twist.Initialize(ax, ax, holdX ? AngularLimit.Fixed : AngularLimit.FromDegree(LowAngularXLimit.Limit, HighAngularXLimit.Limit));
             }
         }
@@ -210,6 +215,7 @@ public sealed class ConfigurableJoint : Joint
     internal override void UpdateDrives(float dt)
     {
         BounceOffLinearLimits(dt);
+        BounceOffAngularXLimits(dt);
         // The library applies softness over the whole step, whatever its substeps.
         float h = dt;
         for (int i = 0; i < 3; i++)
@@ -256,6 +262,21 @@ public sealed class ConfigurableJoint : Joint
                 LinearLimit.Bounciness, BounceMinVelocity);
             LimitBounce.Share(body, connectedBody, axis, change, angular: false);
         }
+    }
+
+    /// <summary>A limited turn about x bounces off its low and high limits by their own bounciness.</summary>
+    private void BounceOffAngularXLimits(float dt)
+    {
+        if (AngularXMotion != ConfigurableJointMotion.Limited || (xHinge == null && xTwist == null))
+            return;
+        SimulatedAnchors(out _, out _, out var body, out var connectedBody);
+        var axis = Vector3.Transform(Vector3.UnitX, Quaternion.Normalize(body.Orientation.ToQ() * LocalFrame(SecondaryAxis)));
+        // Measured as the library measures the constraint's angle: the connected body's turn against this one's.
+        float rate = Vector3.Dot((connectedBody?.AngularVelocity.ToV() ?? Vector3.Zero) - body.AngularVelocity.ToV(), axis) * MathX.Rad2Deg;
+        float angle = (xHinge?.Angle ?? xTwist!.Angle).Degree;
+        float bounciness = rate > 0f ? HighAngularXLimit.Bounciness : LowAngularXLimit.Bounciness;
+        float change = LimitBounce.RateChange(angle, rate, dt, LowAngularXLimit.Limit, HighAngularXLimit.Limit, bounciness, HingeJoint.BounceMinVelocity);
+        LimitBounce.Share(body, connectedBody, axis, change * MathX.Deg2Rad, angular: true);
     }
 
     private static Vector3 PointVelocity(JBody? body, Vector3 point) =>

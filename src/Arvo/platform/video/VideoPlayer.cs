@@ -93,6 +93,7 @@ public sealed class VideoPlayer : Component
         if (finished)
             Seek(0);
         playing = true;
+        Log.Info($"Video: playing {System.IO.Path.GetFileName(Path.Location)} from {clock:0.0} s");
         if (Sound != null && Sound.Clip != null)
         {
             Sound.Volume = Volume;

@@ -111,4 +111,34 @@ public class JointMotorAndBounceTests
         Assert.InRange(farthest, 0.14f, 0.16f);
         Assert.Equal(-1f * bounciness, lowest, 0.1f);
     }
+
+    [Theory]
+    [InlineData(120f)]
+    [InlineData(-120f)]
+    public void AConfigurableJointsTurnAboutXBouncesOffEachLimitByItsBounciness(float speed)
+    {
+        var scene = PhysicsScenes.Create();
+        var flap = PhysicsScenes.DynamicBox(scene, "Flap", new Vector3(0f, 1f, 0f), new Vector3(0.1f, 0.6f, 0.6f), 2f);
+        flap.UseGravity = false;
+        flap.AngularDrag = 0f;
+        var joint = flap.SceneObject.AddComponent<ConfigurableJoint>();
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Locked;
+        joint.AngularXMotion = ConfigurableJointMotion.Limited;
+        joint.LowAngularXLimit = new SoftJointLimit(-20f) { Bounciness = 0.5f };
+        joint.HighAngularXLimit = new SoftJointLimit(40f) { Bounciness = 0.5f };
+        PhysicsScenes.Run(scene, 1);
+        flap.AngularVelocity = new Vector3(speed * MathX.Deg2Rad, 0f, 0f);
+
+        float back = 0f;
+        for (int i = 0; i < PhysicsScenes.StepsFor(0.5f); i++)
+        {
+            PhysicsScenes.Run(scene, 1);
+            float rate = flap.AngularVelocity.X * MathX.Rad2Deg;
+            back = speed > 0f ? MathF.Min(back, rate) : MathF.Max(back, rate);
+        }
+
+        // It turns back at half its speed of approach (without the bounce, only the solver's small push out).
+        Assert.Equal(-speed * 0.5f, back, 20f);
+    }
 }
