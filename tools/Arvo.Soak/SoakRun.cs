@@ -1,3 +1,4 @@
+using Arvo.Platform.Prefs;
 using System.Diagnostics;
 using System.Numerics;
 using Arvo.Platform;
@@ -24,6 +25,22 @@ public static class SoakRun
     public const float Headroom = 50f;
 
     public static SoakReport Run(string sceneName, int frames, int seed, int warmUp = 120)
+    {
+        // Random input presses the keys that switch the hand look and the locomotion: they are saved in a scratch
+        // preferences file, never in the user's own.
+        var scratch = Path.Combine(Path.GetTempPath(), $"arvo-soak-{Environment.ProcessId}-{Guid.NewGuid():N}.json");
+        try
+        {
+            using (Preferences.Use(new Preferences(scratch)))
+                return RunWith(sceneName, frames, seed, warmUp);
+        }
+        finally
+        {
+            File.Delete(scratch);
+        }
+    }
+
+    private static SoakReport RunWith(string sceneName, int frames, int seed, int warmUp)
     {
         var report = new SoakReport { Scene = sceneName, Frames = frames, Seed = seed };
         var scene = new Scene(sceneName);

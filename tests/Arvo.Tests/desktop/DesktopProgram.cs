@@ -14,6 +14,9 @@ internal static class DesktopProgram
         var info = DisplayServer.StartInfo("dotnet", [program, .. arguments]);
         if (content != null)
             info.Environment["ARVO_CONTENT"] = content;
+        // A run keeps what it saves (the hand look, the locomotion) in a preferences file of its own.
+        var preferences = Path.Combine(Path.GetTempPath(), $"arvo-program-prefs-{Guid.NewGuid():N}.json");
+        info.Environment["ARVO_PREFS"] = preferences;
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
             info.Environment[name] = value;
         using var process = Process.Start(info)!;
@@ -29,6 +32,8 @@ internal static class DesktopProgram
             process.Kill(entireProcessTree: true);
             Assert.Fail($"The program did not finish: {string.Join(' ', arguments)}");
         }
+        File.Delete(preferences);
+        File.Delete(preferences + ".lock");
         return (process.ExitCode, await output + await errors);
     }
 }

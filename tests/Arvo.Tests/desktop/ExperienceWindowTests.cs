@@ -19,8 +19,7 @@ public class ExperienceWindowTests
             var shot = Path.Combine(folder.FullName, "video-room.png");
             var report = Path.Combine(folder.FullName, "report.json");
             var (exitCode, output) = await DesktopProgram.RunAsync(
-                ["--scene", "experience", "--frames", "2160", "--input-script", script, "--report", report, "--screenshot", shot],
-                environment: new Dictionary<string, string?> { ["ARVO_PREFS"] = Path.Combine(folder.FullName, "preferences.json") });
+                ["--scene", "experience", "--frames", "2160", "--input-script", script, "--report", report, "--screenshot", shot]);
             Assert.True(exitCode == 0, $"exit {exitCode}: {output}");
 
             foreach (var line in new[] { "Tutorial finished: to the lobby", "Zidu reacts: held", "Zidu reacts: shaken", "Zidu reacts: thrown",

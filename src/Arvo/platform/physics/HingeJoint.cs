@@ -98,7 +98,8 @@ public sealed class HingeJoint : Joint
         servo.Softness = softness;
         servo.Bias = bias;
         servo.MaximumTorque = float.PositiveInfinity;
-        servo.TargetAngle = Jitter2.LinearMath.JAngle.FromDegree(-Spring.TargetPosition);
+        // The library takes a target within half a turn; one past it (a door swung round) is the same place.
+        servo.TargetAngle = Jitter2.LinearMath.JAngle.FromDegree(-MathX.DeltaAngle(0f, Spring.TargetPosition));
     }
 
     private void UpdateMotor()

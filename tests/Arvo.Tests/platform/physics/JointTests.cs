@@ -165,8 +165,12 @@ public class JointTests(ITestOutputHelper output)
         Assert.Equal(2.5f, b.Position.Y, 0.01f);
     }
 
-    [Fact]
-    public void HingeSpringTurnsToItsTargetAngle()
+    /// <summary>A target past half a turn (a door swung round) is the same place reached the short way, not a fault.</summary>
+    [Theory]
+    [InlineData(30f, 30f)]
+    [InlineData(200f, -160f)]
+    [InlineData(-190f, 170f)]
+    public void HingeSpringTurnsToItsTargetAngle(float target, float reached)
     {
         var scene = PhysicsScenes.Create();
         var lever = PhysicsScenes.DynamicBox(scene, "Lever", new Vector3(0f, 1f, 0f), new Vector3(0.1f, 0.6f, 0.1f));
@@ -174,12 +178,12 @@ public class JointTests(ITestOutputHelper output)
         var hinge = lever.SceneObject.AddComponent<HingeJoint>();
         hinge.Axis = Vector3.UnitX;
         hinge.UseSpring = true;
-        hinge.Spring = new JointSpring(50f, 2f, 30f);
+        hinge.Spring = new JointSpring(50f, 2f, target);
 
         PhysicsScenes.Run(scene, PhysicsScenes.StepsFor(3f));
 
-        Assert.Equal(30f, hinge.Angle, 1f);
-        Assert.Equal(30f, MathX.SignedAngle(Vector3.UnitY, Vector3.Transform(Vector3.UnitY, lever.Rotation), Vector3.UnitX), 1f);
+        Assert.DoesNotContain(scene.LogBook.Entries, e => e.Level != LogLevel.Info);
+        Assert.Equal(reached, MathX.SignedAngle(Vector3.UnitY, Vector3.Transform(Vector3.UnitY, lever.Rotation), Vector3.UnitX), 1f);
     }
 
     [Theory]
