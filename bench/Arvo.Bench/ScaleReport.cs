@@ -75,7 +75,10 @@ public static class ScaleReport
     /// </summary>
     private static (double Ours, double Reference) Alternate(Action ours, Action reference, int rounds, bool collectFirst = false)
     {
-        for (int i = 0; i < Math.Max(3, rounds / 10); i++)
+        // Warm up for a few seconds, so both run fully compiled code when timed: the runtime compiles hot methods
+        // again only after a quiet spell, which a busy setup can put off.
+        long warmUntil = Stopwatch.GetTimestamp() + 3 * Stopwatch.Frequency;
+        for (int i = 0; i < 3 || Stopwatch.GetTimestamp() < warmUntil; i++)
         {
             ours();
             reference();
