@@ -8,7 +8,7 @@ public static class Program
     /// <summary>
     /// Benchmarks by BenchmarkDotNet; <c>held-objects</c> prints the held-object measurements, <c>scale</c> the scale
     /// table, <c>paced</c> the paced runs of the grab scene, <c>frame-ratio</c> the grab scene's frame against the bare
-    /// Raylib loop, interleaved, instead.
+    /// Raylib loop, interleaved, <c>video-ratio</c> the video room's frame against it, instead.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -21,6 +21,8 @@ public static class Program
                 return ScaleReport.Run(args[1..]);
             case "frame-ratio":
                 return GrabSceneFrameBench.Interleaved(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600);
+            case "video-ratio":
+                return VideoRoomFrameBench.Interleaved(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1200);
             case "paced":
                 return PacedRun.RunAll(args);
             case "paced-once":
