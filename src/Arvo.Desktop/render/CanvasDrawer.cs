@@ -198,14 +198,6 @@ internal sealed unsafe class CanvasDrawer : IDisposable
         return lo.X < hi.X && lo.Y < hi.Y;
     }
 
-    private static void Filtered(ref Font font)
-    {
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
-    }
-
     private void LoadFonts()
     {
         if (fontsTried)
@@ -223,10 +215,8 @@ internal sealed unsafe class CanvasDrawer : IDisposable
             codepoints[i] = 32 + i;
         regular = Raylib.LoadFontEx(regularFile, FontPixels, codepoints, codepoints.Length);
         bold = Raylib.LoadFontEx(boldFile, FontPixels, codepoints, codepoints.Length);
-        // Mipmapped and trilinear: a panel seen from the side or afar shrinks its glyphs, which plain bilinear
-        // sampling of the full-size atlas turns to noise ("Lobby" read "Lahby").
-        Filtered(ref regular);
-        Filtered(ref bold);
+        Raylib.SetTextureFilter(regular.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(bold.Texture, TextureFilter.Bilinear);
         fontsLoaded = true;
     }
 
