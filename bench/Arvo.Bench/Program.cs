@@ -1,5 +1,7 @@
 using System.Globalization;
+using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
+using Arvo.Desktop;
 
 namespace Arvo.Bench;
 
@@ -28,8 +30,21 @@ public static class Program
             case "paced-once":
                 return PacedRun.Once(args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 20.0);
             default:
-                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                BenchmarkSwitcher.FromTypes(Runnable()).Run(args);
                 return 0;
         }
+    }
+
+    /// <summary>The benchmarks that open a window: skipped, with a note, where no window can be opened.</summary>
+    private static readonly Type[] windowBenchmarks = [typeof(GrabSceneFrameBench), typeof(DesktopFrameBench)];
+
+    private static Type[] Runnable()
+    {
+        var all = typeof(Program).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && t.GetMethods().Any(m => m.IsDefined(typeof(BenchmarkAttribute), false))).ToArray();
+        if (X11Display.Problem() is not { } problem)
+            return all;
+        Console.WriteLine($"Skipping the window benchmarks ({string.Join(", ", windowBenchmarks.Select(t => t.Name))}): {problem}; run them under xvfb-run -a.");
+        return all.Except(windowBenchmarks).ToArray();
     }
 }
