@@ -22,7 +22,12 @@ internal sealed class DesktopOptions
                               of the emulator; without a runtime, says why and uses the emulator
           --input-script FILE play keyboard and mouse from a timeline in FILE (JSON) instead of the
                               window's; the frames then step 1/60 s each, so a run plays the same anywhere
-          --report FILE       at exit, write what was grabbed and released, when and how fast, to FILE (JSON)
+          --report FILE       at exit, write what was grabbed and released, when and how fast, and where the
+                              player and the grabbable objects ended up, to FILE (JSON)
+          --record FILE       write the session's input (keyboard, mouse, gamepad, headset and hand poses and
+                              controls, every frame with its time) to FILE
+          --replay FILE       play a recorded session back frame for frame, in its scene, instead of the
+                              window's input
           --help              show this text
 
         In a scene with the desktop headset emulator, keyboard and mouse (and a gamepad, when one is plugged in)
@@ -48,6 +53,15 @@ internal sealed class DesktopOptions
     /// <summary>A file of scripted keyboard and mouse input played instead of the window's; null reads the window.</summary>
     public string? InputScript { get; private set; }
 
+    /// <summary>Where to record the session; null records none.</summary>
+    public string? Record { get; private set; }
+
+    /// <summary>A recorded session to play instead of the window's input; null reads the window.</summary>
+    public string? Replay { get; private set; }
+
+    /// <summary>Whether --scene was given, rather than the default.</summary>
+    public bool SceneGiven { get; private set; }
+
     /// <summary>Where to write the grab report at exit; null writes none.</summary>
     public string? Report { get; private set; }
 
@@ -70,7 +84,7 @@ internal sealed class DesktopOptions
                 case "--xr":
                     options.XR = true;
                     break;
-                case "--scene" or "--frames" or "--screenshot" or "--input-script" or "--report":
+                case "--scene" or "--frames" or "--screenshot" or "--input-script" or "--report" or "--record" or "--replay":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         error = $"{arg} needs a value.";
@@ -84,6 +98,11 @@ internal sealed class DesktopOptions
                     return null;
             }
         }
+        if (options.Replay != null && options.InputScript != null)
+        {
+            error = "--replay and --input-script both give the input: choose one.";
+            return null;
+        }
         return options;
     }
 
@@ -93,7 +112,13 @@ internal sealed class DesktopOptions
         switch (option)
         {
             case "--scene":
-                Scene = value;
+                (Scene, SceneGiven) = (value, true);
+                break;
+            case "--record":
+                Record = value;
+                break;
+            case "--replay":
+                Replay = value;
                 break;
             case "--frames":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
