@@ -24,6 +24,9 @@ public sealed class Transform : Component
     /// <summary>Set by physics on transforms that carry a body or a collider: their changes are reported to it.</summary>
     internal bool PhysicsWatched;
 
+    /// <summary>Set on transforms that carry a rect: a change of their own local pose is a layout input.</summary>
+    internal bool LayoutWatched;
+
     /// <summary>Set whenever this transform or an ancestor changes; whoever watches it clears it.</summary>
     public bool HasChanged { get; set; } = true;
 
@@ -236,6 +239,7 @@ public sealed class Transform : Component
             return;
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        Scene.StructureVersion++;
     }
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
@@ -346,6 +350,8 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        if (LayoutWatched)
+            Scene.StructureVersion++;
         // Without recursion: a deep hierarchy would overflow the stack.
         var pending = Scratch();
         int start = pending.Count;
