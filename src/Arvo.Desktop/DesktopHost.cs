@@ -58,7 +58,9 @@ internal sealed class DesktopHost
         if (X11Display.Problem() is { } problem)
             return NoWindow(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        // Four samples a pixel smooth the edges of every mesh, line and panel; asked for, as software OpenGL pays
+        // for them with most of its frame rate.
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | (options.Msaa ? ConfigFlags.Msaa4xHint : 0));
         if (!WindowOpener.Open(StartWidth, StartHeight, $"Arvo - {scene.Name}"))
             return NoWindow("the window library could not open one");
         // Esc first releases a captured cursor (the emulator's key), so the host decides when it quits.

@@ -17,6 +17,7 @@ internal sealed class DesktopOptions
           --scene NAME        the scene to open (default: experience)
           --frames N          run N frames, then exit
           --screenshot FILE   after the last frame, save the window's picture to FILE (.png)
+          --msaa              smooth edges with 4x multisample anti-aliasing (costly on software OpenGL)
           --no-emulator       leave the scene's desktop headset emulator switched off
           --xr                drive the view and hands from a headset through its OpenXR runtime instead
                               of the emulator; without a runtime, says why and uses the emulator
@@ -46,6 +47,9 @@ internal sealed class DesktopOptions
     public bool Help { get; private set; }
 
     public bool NoEmulator { get; private set; }
+
+    /// <summary>Whether to draw with 4x multisample anti-aliasing.</summary>
+    public bool Msaa { get; private set; }
 
     /// <summary>Whether to drive the rig from an OpenXR runtime (a real headset) instead of the emulator.</summary>
     public bool XR { get; private set; }
@@ -83,6 +87,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--xr":
                     options.XR = true;
+                    break;
+                case "--msaa":
+                    options.Msaa = true;
                     break;
                 case "--scene" or "--frames" or "--screenshot" or "--input-script" or "--report" or "--record" or "--replay":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
