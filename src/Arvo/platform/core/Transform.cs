@@ -27,6 +27,9 @@ public sealed class Transform : Component
     /// <summary>Set on transforms that carry a rect: a change of their own local pose is a layout input.</summary>
     internal bool LayoutWatched;
 
+    /// <summary>Counts changes of the world pose (this transform's or an ancestor's): a value worked out from it can tell it is stale.</summary>
+    internal int Version;
+
     /// <summary>Set whenever this transform or an ancestor changes; whoever watches it clears it.</summary>
     public bool HasChanged { get; set; } = true;
 
@@ -362,6 +365,7 @@ public sealed class Transform : Component
             pending.RemoveAt(pending.Count - 1);
             t.worldDirty = true;
             t.HasChanged = true;
+            t.Version++;
             if (t.PhysicsWatched)
                 Scene.Physics.TransformChanged(t);
             for (int i = t.children.Count - 1; i >= 0; i--)

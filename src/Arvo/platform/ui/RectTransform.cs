@@ -164,11 +164,15 @@ public sealed class RectTransform : Component
     /// to the plane or the plane is behind the ray's origin. <paramref name="facing"/> tells whether the ray
     /// hits the front (the side the element's -Z faces, where a viewer looking along +Z stands).
     /// </summary>
-    public bool IntersectRay(Vector3 origin, Vector3 direction, out Vector2 localPoint, out float distance, out bool facing)
+    public bool IntersectRay(Vector3 origin, Vector3 direction, out Vector2 localPoint, out float distance, out bool facing) =>
+        IntersectRay(origin, direction, out localPoint, out distance, out facing, out _);
+
+    /// <summary>As above, also giving the rect's world forward (+Z), which the hit's normal is made from.</summary>
+    internal bool IntersectRay(Vector3 origin, Vector3 direction, out Vector2 localPoint, out float distance, out bool facing, out Vector3 forward)
     {
         localPoint = default;
         distance = 0f;
-        var forward = Transform.Forward;
+        forward = Transform.Forward;
         float denominator = Vector3.Dot(direction, forward);
         facing = denominator > 0f;
         if (MathF.Abs(denominator) < 1e-8f)
