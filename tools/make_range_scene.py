@@ -16,8 +16,11 @@ def mat(name, color):
     return {"Name": name, "Color": color}
 
 
-def mesh(shape, name, color):
-    return {"type": "MeshRenderer", "Mesh": shape, "Materials": [mat(name, color)]}
+def mesh(shape, name, color, unlit=False):
+    material = mat(name, color)
+    if unlit:
+        material["Unlit"] = True
+    return {"type": "MeshRenderer", "Mesh": shape, "Materials": [material]}
 
 
 def obj(id, name, position=None, components=(), parent=None, rotation=None, scale=None, **extra):
@@ -35,9 +38,9 @@ def obj(id, name, position=None, components=(), parent=None, rotation=None, scal
     return o
 
 
-def visual(id, parent, shape, color, position, scale, rotation=None, name=None):
+def visual(id, parent, shape, color, position, scale, rotation=None, name=None, unlit=False):
     """A mesh-only child: the look of a part whose collider sits on its parent."""
-    return obj(id, name or id, position, [mesh(shape, id, color)], parent=parent, rotation=rotation, scale=scale)
+    return obj(id, name or id, position, [mesh(shape, id, color, unlit)], parent=parent, rotation=rotation, scale=scale)
 
 
 def event(target, component, method, args=None):
@@ -74,7 +77,7 @@ def templates():
             {"type": "RigidBody", "Mass": 0.02, "UseGravity": False, "CollisionDetection": "ContinuousDynamic"},
             {"type": "SphereCollider", "Radius": 0.006},
             {"type": "Projectile", "Damage": 25, "HitFXPrefab": "BulletHole", "ValidLayers": ["Default"]},
-            mesh("Capsule", "Tracer", FLASH)], scale=[0.012, 0.012, 0.012])
+            mesh("Capsule", "Tracer", FLASH, unlit=True)], scale=[0.012, 0.012, 0.012])
     ]
     t["Explosion"] = [
         obj("boom", "Explosion", components=[
@@ -133,7 +136,7 @@ def pistol():
         visual("pistolChambered", "pistol", "Cylinder", BRASS, [0, 0.025, 0.06], [0.006, 0.008, 0.006], rotation=[90, 0, 0], name="ChamberedBullet"),
         # The flash object is shown and hidden by the gun, which also draws its size and spin; its look is a child.
         obj("pistolFlash", "MuzzleFlash", [0, 0.025, 0.15], [dict(SPARKS, Bursts=[{"Time": 0, "Count": 10}], StartSpeed=1.5, StartLifetime=0.12, ConeAngle=20)], parent="pistol"),
-        visual("pistolFlashLook", "pistolFlash", "Sphere", FLASH, [0, 0, 0.02], [0.05, 0.05, 0.1], name="Flash"),
+        visual("pistolFlashLook", "pistolFlash", "Sphere", FLASH, [0, 0, 0.02], [0.05, 0.05, 0.1], name="Flash", unlit=True),
     ]
     return o
 
@@ -170,7 +173,7 @@ def rifle():
         obj("rifleMuzzle", "Muzzle", [0, 0.03, 0.66], parent="rifle"),
         obj("rifleEject", "EjectPoint", [0.025, 0.04, 0.0], parent="rifle", rotation=[0, -20, 0]),
         obj("rifleFlash", "MuzzleFlash", [0, 0.03, 0.7], parent="rifle"),
-        visual("rifleFlashLook", "rifleFlash", "Sphere", FLASH, [0, 0, 0.03], [0.07, 0.07, 0.14], name="Flash"),
+        visual("rifleFlashLook", "rifleFlash", "Sphere", FLASH, [0, 0, 0.03], [0.07, 0.07, 0.14], name="Flash", unlit=True),
     ]
     for i, mx in enumerate((0.5, 0.6)):
         mag = f"mag{i}"

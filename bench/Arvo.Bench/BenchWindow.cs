@@ -13,6 +13,8 @@ internal static class BenchWindow
             throw new InvalidOperationException($"This benchmark opens a window, but {problem}: run it under xvfb-run -a.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException($"This benchmark could not open its window on display {Environment.GetEnvironmentVariable("DISPLAY")}: see the warning above.");
     }
 
     /// <summary>One frame of the scene through our renderer, as the program's draw hook does it.</summary>

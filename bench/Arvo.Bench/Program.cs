@@ -1,5 +1,7 @@
 using System.Globalization;
+using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
+using Arvo.Desktop;
 
 namespace Arvo.Bench;
 
@@ -8,7 +10,7 @@ public static class Program
     /// <summary>
     /// Benchmarks by BenchmarkDotNet; <c>held-objects</c> prints the held-object measurements, <c>scale</c> the scale
     /// table, <c>paced</c> the paced runs of the grab scene, <c>frame-ratio</c> the grab scene's frame against the bare
-    /// Raylib loop, interleaved, instead.
+    /// Raylib loop, interleaved, <c>video-ratio</c> the video room's frame against it, instead.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -21,13 +23,28 @@ public static class Program
                 return ScaleReport.Run(args[1..]);
             case "frame-ratio":
                 return GrabSceneFrameBench.Interleaved(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600);
+            case "video-ratio":
+                return VideoRoomFrameBench.Interleaved(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1200);
             case "paced":
                 return PacedRun.RunAll(args);
             case "paced-once":
                 return PacedRun.Once(args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 20.0);
             default:
-                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                BenchmarkSwitcher.FromTypes(Runnable()).Run(args);
                 return 0;
         }
+    }
+
+    /// <summary>The benchmarks that open a window: skipped, with a note, where no window can be opened.</summary>
+    private static readonly Type[] windowBenchmarks = [typeof(GrabSceneFrameBench), typeof(DesktopFrameBench)];
+
+    private static Type[] Runnable()
+    {
+        var all = typeof(Program).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && t.GetMethods().Any(m => m.IsDefined(typeof(BenchmarkAttribute), false))).ToArray();
+        if (X11Display.Problem() is not { } problem)
+            return all;
+        Console.WriteLine($"Skipping the window benchmarks ({string.Join(", ", windowBenchmarks.Select(t => t.Name))}): {problem}; run them under xvfb-run -a.");
+        return all.Except(windowBenchmarks).ToArray();
     }
 }

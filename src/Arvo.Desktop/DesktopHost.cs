@@ -30,6 +30,8 @@ internal sealed class DesktopHost
     private bool saveFailed;
     private bool warnedNoCamera;
     private float drawSeconds;
+    private readonly SessionReplay? replay;
+    private SessionRecorder? recorder;
     /// <summary>Pictures the window library has numbered so far (it counts F12 presses from 0).</summary>
     private int libraryScreenshots;
 
@@ -40,6 +42,7 @@ internal sealed class DesktopHost
         this.options = options;
         this.input = input;
         this.report = report;
+        replay = input as SessionReplay;
     }
 
     /// <summary>
@@ -55,7 +58,9 @@ internal sealed class DesktopHost
         if (X11Display.Problem() is { } problem)
             return NoWindow(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        // Four samples a pixel smooth the edges of every mesh, line and panel; asked for, as software OpenGL pays
+        // for them with most of its frame rate.
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | (options.Msaa ? ConfigFlags.Msaa4xHint : 0));
         if (!WindowOpener.Open(StartWidth, StartHeight, $"Arvo - {scene.Name}"))
             return NoWindow("the window library could not open one");
         // Esc first releases a captured cursor (the emulator's key), so the host decides when it quits.
@@ -73,7 +78,7 @@ internal sealed class DesktopHost
                 scene.GetSystem<AudioSystem>().Output = audio;
             renderer = new SceneRenderer();
             // A run of a set number of frames is scripted: nobody is there to read the help.
-            overlays = new Overlays(FindEmulator(scene) != null ? DesktopHeadsetEmulator.Controls : [], helpAtStart: options.Frames == null);
+            overlays = new Overlays(FindEmulator(scene) != null ? DesktopHeadsetEmulator.Controls : [], helpAtStart: options.Frames == null && replay == null);
             scene.Draw = () => DrawFrame(scene);
             scene.SceneLoaded += (_, _) =>
             {
@@ -83,8 +88,11 @@ internal sealed class DesktopHost
             };
             // The opened scene is greeted as a loaded one is (faded in from black), except in a run of a set number
             // of frames: its pictures show the scene from the start.
-            if (options.Frames == null)
+            bool greet = replay?.Greeted ?? options.Frames == null;
+            if (greet)
                 scene.AnnounceLoaded(scene.Name);
+            if (options.Record != null)
+                recorder = new SessionRecorder(options.Record, greet);
             RunFrames(scene);
             scene.Quit();
             if (report != null && !report.Write(options.Report!, scene, out var error))
@@ -96,6 +104,7 @@ internal sealed class DesktopHost
         finally
         {
             scene.Draw = null;
+            recorder?.Dispose();
             // The runtime shares the window's OpenGL context: it lets go of it before the window closes.
             scene.Devices.StopOpenXR();
             eyes.Dispose();
@@ -159,7 +168,7 @@ internal sealed class DesktopHost
             world.SetScreenSize(width, height);
             input.Read(scene);
             bool closing = Raylib.WindowShouldClose() || (keys.WasPressedThisFrame(Key.Escape) && !cursorHidden) || scene.QuitRequested;
-            bool last = closing || frame + 1 == options.Frames;
+            bool last = closing || frame + 1 == (replay != null ? Math.Min(options.Frames ?? replay.Frames, replay.Frames) : options.Frames);
             if (closing && options.Screenshot == null)
                 return;
             if (last && options.Screenshot != null)
@@ -167,14 +176,18 @@ internal sealed class DesktopHost
             else if (keys.WasPressedThisFrame(Key.F12))
                 captureTo = Screenshot.TimestampedName();
             // A scripted run's input is the script, whoever has the window.
-            SmoothLocomotion.ApplicationHasFocus = options.InputScript != null || Raylib.IsWindowFocused();
+            SmoothLocomotion.ApplicationHasFocus = options.InputScript != null || replay != null || Raylib.IsWindowFocused();
             var emulated = FindEmulator(scene);
             long now = Stopwatch.GetTimestamp();
             overlays!.Update(scene, emulated, (float)Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds, stepSeconds, physicsSeconds, drawSeconds);
             frameStart = now;
-            scene.Step(input.FrameSeconds);
+            float seconds = input.FrameSeconds;
+            recorder?.Read(scene, emulated != null);
+            scene.Step(seconds);
             stepSeconds = (float)Stopwatch.GetElapsedTime(now).TotalSeconds - drawSeconds;
             physicsSeconds = (float)scene.FixedStepsDuration.TotalSeconds;
+            recorder?.Write(scene, seconds);
+            replay?.Stepped(scene);
             report?.Watch(scene);
             ShowCursor(emulated?.CursorCaptured != true);
             if (last)

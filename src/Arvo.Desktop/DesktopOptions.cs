@@ -17,12 +17,18 @@ internal sealed class DesktopOptions
           --scene NAME        the scene to open (default: experience)
           --frames N          run N frames, then exit
           --screenshot FILE   after the last frame, save the window's picture to FILE (.png)
+          --msaa              smooth edges with 4x multisample anti-aliasing (costly on software OpenGL)
           --no-emulator       leave the scene's desktop headset emulator switched off
           --xr                drive the view and hands from a headset through its OpenXR runtime instead
                               of the emulator; without a runtime, says why and uses the emulator
           --input-script FILE play keyboard and mouse from a timeline in FILE (JSON) instead of the
                               window's; the frames then step 1/60 s each, so a run plays the same anywhere
-          --report FILE       at exit, write what was grabbed and released, when and how fast, to FILE (JSON)
+          --report FILE       at exit, write what was grabbed and released, when and how fast, and where the
+                              player and the grabbable objects ended up, to FILE (JSON)
+          --record FILE       write the session's input (keyboard, mouse, gamepad, headset and hand poses and
+                              controls, every frame with its time) to FILE
+          --replay FILE       play a recorded session back frame for frame, in its scene, instead of the
+                              window's input
           --help              show this text
 
         In a scene with the desktop headset emulator, keyboard and mouse (and a gamepad, when one is plugged in)
@@ -42,11 +48,23 @@ internal sealed class DesktopOptions
 
     public bool NoEmulator { get; private set; }
 
+    /// <summary>Whether to draw with 4x multisample anti-aliasing.</summary>
+    public bool Msaa { get; private set; }
+
     /// <summary>Whether to drive the rig from an OpenXR runtime (a real headset) instead of the emulator.</summary>
     public bool XR { get; private set; }
 
     /// <summary>A file of scripted keyboard and mouse input played instead of the window's; null reads the window.</summary>
     public string? InputScript { get; private set; }
+
+    /// <summary>Where to record the session; null records none.</summary>
+    public string? Record { get; private set; }
+
+    /// <summary>A recorded session to play instead of the window's input; null reads the window.</summary>
+    public string? Replay { get; private set; }
+
+    /// <summary>Whether --scene was given, rather than the default.</summary>
+    public bool SceneGiven { get; private set; }
 
     /// <summary>Where to write the grab report at exit; null writes none.</summary>
     public string? Report { get; private set; }
@@ -70,7 +88,10 @@ internal sealed class DesktopOptions
                 case "--xr":
                     options.XR = true;
                     break;
-                case "--scene" or "--frames" or "--screenshot" or "--input-script" or "--report":
+                case "--msaa":
+                    options.Msaa = true;
+                    break;
+                case "--scene" or "--frames" or "--screenshot" or "--input-script" or "--report" or "--record" or "--replay":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         error = $"{arg} needs a value.";
@@ -84,6 +105,11 @@ internal sealed class DesktopOptions
                     return null;
             }
         }
+        if (options.Replay != null && options.InputScript != null)
+        {
+            error = "--replay and --input-script both give the input: choose one.";
+            return null;
+        }
         return options;
     }
 
@@ -93,7 +119,13 @@ internal sealed class DesktopOptions
         switch (option)
         {
             case "--scene":
-                Scene = value;
+                (Scene, SceneGiven) = (value, true);
+                break;
+            case "--record":
+                Record = value;
+                break;
+            case "--replay":
+                Replay = value;
                 break;
             case "--frames":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)

@@ -21,7 +21,8 @@ public static class Program
         }
         // Files written at the end are checked now, so a bad path does not cost the run.
         if (options.Screenshot != null && !Screenshot.CanSave(options.Screenshot, out error)
-            || options.Report != null && !OutputFile.CanWrite(options.Report, "report", out error))
+            || options.Report != null && !OutputFile.CanWrite(options.Report, "report", out error)
+            || options.Record != null && !OutputFile.CanWrite(options.Record, "recording", out error))
         {
             Console.Error.WriteLine(error);
             return 1;
@@ -36,12 +37,29 @@ public static class Program
             }
             input = script;
         }
-        var scene = SceneOpener.Open(options.Scene, out error);
+        string sceneName = options.Scene;
+        if (options.Replay != null)
+        {
+            if (SessionReplay.Load(options.Replay, out error) is not { } replay)
+            {
+                Console.Error.WriteLine(error);
+                return 1;
+            }
+            if (options.SceneGiven && options.Scene != replay.SceneName)
+            {
+                Console.Error.WriteLine($"Recording {options.Replay} was made in the scene '{replay.SceneName}', not '{options.Scene}': leave out --scene.");
+                return 1;
+            }
+            (input, sceneName) = (replay, replay.SceneName);
+        }
+        var scene = SceneOpener.Open(sceneName, out error);
         if (scene == null)
         {
             Console.Error.WriteLine(error);
             return 1;
         }
+        if (input is SessionReplay played && played.FixedStep != scene.Time.FixedDeltaTime)
+            Log.Warning($"Replay: the recording stepped physics every {played.FixedStep} s, the scene now every {scene.Time.FixedDeltaTime} s; it may not repeat.");
         EchoLog(scene.LogBook);
         // Disposing the scene ends what it holds outside the process, such as an XR runtime's session.
         using (scene)

@@ -17,20 +17,6 @@ public class ControlsSceneWindowTests
         throw new FileNotFoundException(name);
     }
 
-    /// <summary>The share of pixels in a box of the picture for which <paramref name="test"/> holds (r, g, b).</summary>
-    private static float Share(ImageResult image, int x0, int y0, int x1, int y1, Func<int, int, int, bool> test)
-    {
-        int hits = 0, total = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++, total++)
-            {
-                int i = (y * image.Width + x) * 4;
-                if (test(image.Data[i], image.Data[i + 1], image.Data[i + 2]))
-                    hits++;
-            }
-        return hits / (float)total;
-    }
-
     [WindowFact]
     public async Task An_empty_hand_on_the_green_button_turns_the_cube_green()
     {
@@ -40,7 +26,7 @@ public class ControlsSceneWindowTests
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         File.Delete(shot);
         // The colour cube's front face, right of the panel.
-        float green = Share(image, 760, 200, 830, 280, (r, g, b) => g > 100 && r < 60 && b < 60);
+        float green = EmulatorWindowTests.Share(image, 760, 200, 830, 280, (r, g, b) => g > 100 && r < 60 && b < 60);
         Assert.True(green > 0.9f, $"{green:P0} of the cube's face is green");
     }
 }

@@ -1,3 +1,4 @@
+using StbImageSharp;
 using System.Text.Json;
 
 namespace Arvo.Tests.Desktop;
@@ -89,5 +90,46 @@ public class EmulatorWindowTests
         var (exit, said) = await DesktopProgram.RunAsync(["--frames", "3", "--no-emulator"]);
         Assert.True(exit == 0, said);
         Assert.Single(said.Split('\n'), line => line.Contains("--no-emulator: this scene's view and hands are driven by its desktop headset emulator"));
+    }
+
+    /// <summary>
+    /// The hand on the panel's Play button, pressing F3: the hand sits below and beside the cursor, so the button's
+    /// highlight and the pointer line from the hand to the cursor stay in sight; the frame panel shows its graph.
+    /// </summary>
+    [WindowFact]
+    public async Task With_the_hand_on_a_button_its_highlight_and_the_pointer_line_are_in_sight()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"arvo-pointer-{Guid.NewGuid():N}.png");
+        try
+        {
+            using var _ = await RunGrabScene(90, """
+                { "at": 0.0, "mouse": [910, 395] }, { "at": 0.1, "scroll": [0, 10] }, { "at": 0.5, "press": "F3" }, { "at": 0.6, "release": "F3" }
+                """, "--screenshot", shot);
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            float highlighted = Share(image, 868, 386, 955, 407, (r, g, b) => r > 200 && g > 180 && b < 120);
+            float line = Share(image, 905, 388, 955, 433, (r, g, b) => b > 200 && g > 170 && r < 140); // the pointer line's cyan
+            float graph = Share(image, 960, 90, 1260, 180, (r, g, b) => g > 180 && r < 150 && b < 150 || r > 200 && g < 120 && b < 100);
+            Assert.True(highlighted > 0.6f, $"{highlighted:P0} of the Play button shows its highlight");
+            Assert.True(line > 0.01f, $"{line:P1} of the box between hand and cursor is pointer line");
+            Assert.True(graph > 0.05f, $"{graph:P1} of the F3 panel's graph area is bars");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    /// <summary>The share of pixels in a box of the picture for which <paramref name="test"/> holds (r, g, b).</summary>
+    internal static float Share(ImageResult image, int x0, int y0, int x1, int y1, Func<int, int, int, bool> test)
+    {
+        int hits = 0, total = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++, total++)
+            {
+                int i = (y * image.Width + x) * 4;
+                if (test(image.Data[i], image.Data[i + 1], image.Data[i + 2]))
+                    hits++;
+            }
+        return hits / (float)total;
     }
 }

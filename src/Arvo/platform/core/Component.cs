@@ -46,6 +46,13 @@ public abstract class Component
 
     internal void Attach(SceneObject sceneObject) => owner = sceneObject;
 
+    /// <summary>Tells the scene that a layout input of this component changed (nothing to tell before it is attached).</summary>
+    protected void NoteLayoutChange()
+    {
+        if (owner != null)
+            owner.Scene.StructureVersion++;
+    }
+
     // Frame hooks. The scene only dispatches the ones a class overrides.
     public virtual void Awake() { }
     public virtual void OnEnable() { }

@@ -27,6 +27,14 @@ public sealed class Scene : IDisposable
     private (string Name, LoadSceneMode Mode)? pendingLoad;
     private bool disposed;
 
+    /// <summary>
+    /// Counts changes that user-interface layout and cached interface answers depend on: objects and components
+    /// turning active or inactive, added or removed, re-parenting and sibling order, and the layout inputs that
+    /// report themselves (rect values, local moves of rect-carrying transforms, canvas group gates). A canvas lays
+    /// out again only when it has moved on.
+    /// </summary>
+    internal int StructureVersion;
+
     public Scene(string name = "Untitled")
     {
         Name = name;
@@ -176,6 +184,7 @@ public sealed class Scene : IDisposable
         if (activeNow == o.ActiveInHierarchy)
             return;
         o.ActiveInHierarchy = activeNow;
+        StructureVersion++;
         if (!activeNow)
             Routines.StopAll(o);
         var components = o.Components;
@@ -201,6 +210,7 @@ public sealed class Scene : IDisposable
         if (shouldRun == c.ActiveAndEnabled)
             return;
         c.ActiveAndEnabled = shouldRun;
+        StructureVersion++;
         if (shouldRun)
         {
             if (c.TypeInfo.Has(Hook.OnEnable))
@@ -225,7 +235,11 @@ public sealed class Scene : IDisposable
         startQueue.Add(c);
     }
 
-    internal void OnParentChanged(SceneObject o) => RefreshActivation(o);
+    internal void OnParentChanged(SceneObject o)
+    {
+        StructureVersion++;
+        RefreshActivation(o);
+    }
 
     // ---- finding ---------------------------------------------------------------------------
 
@@ -403,6 +417,7 @@ public sealed class Scene : IDisposable
         if (c.Awoken && c.TypeInfo.Has(Hook.OnDestroy))
             Call(c, Hook.OnDestroy);
         c.Destroyed = true;
+        StructureVersion++;
         if (c.Started)
             RemoveFromHooks(c);
         if (detach)

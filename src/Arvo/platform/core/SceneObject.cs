@@ -74,12 +74,14 @@ public sealed class SceneObject
     {
         components.Add(component);
         ComponentVersion++;
+        Scene.StructureVersion++;
     }
 
     internal void DetachComponent(Component component)
     {
         components.Remove(component);
         ComponentVersion++;
+        Scene.StructureVersion++;
     }
 
     public T? GetComponent<T>() where T : class

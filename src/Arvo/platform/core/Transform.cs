@@ -24,6 +24,12 @@ public sealed class Transform : Component
     /// <summary>Set by physics on transforms that carry a body or a collider: their changes are reported to it.</summary>
     internal bool PhysicsWatched;
 
+    /// <summary>Set on transforms that carry a rect: a change of their own local pose is a layout input.</summary>
+    internal bool LayoutWatched;
+
+    /// <summary>Counts changes of the world pose (this transform's or an ancestor's): a value worked out from it can tell it is stale.</summary>
+    internal int Version;
+
     /// <summary>Set whenever this transform or an ancestor changes; whoever watches it clears it.</summary>
     public bool HasChanged { get; set; } = true;
 
@@ -236,6 +242,7 @@ public sealed class Transform : Component
             return;
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        Scene.StructureVersion++;
     }
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
@@ -346,6 +353,8 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        if (LayoutWatched)
+            Scene.StructureVersion++;
         // Without recursion: a deep hierarchy would overflow the stack.
         var pending = Scratch();
         int start = pending.Count;
@@ -356,6 +365,7 @@ public sealed class Transform : Component
             pending.RemoveAt(pending.Count - 1);
             t.worldDirty = true;
             t.HasChanged = true;
+            t.Version++;
             if (t.PhysicsWatched)
                 Scene.Physics.TransformChanged(t);
             for (int i = t.children.Count - 1; i >= 0; i--)

@@ -29,6 +29,11 @@ public readonly struct Frustum
 
     private static Plane Make(Vector4 v) => Plane.Normalize(new Plane(v.X, v.Y, v.Z, v.W));
 
+    /// <summary>Whether the two volumes are exactly the same (a view that did not move).</summary>
+    internal bool SameAs(in Frustum other) =>
+        left == other.left && right == other.right && bottom == other.bottom &&
+        top == other.top && near == other.near && far == other.far;
+
     /// <summary>False only when the box lies wholly outside one of the planes.</summary>
     public bool Intersects(Bounds box) =>
         !Outside(left, box) && !Outside(right, box) && !Outside(bottom, box) &&

@@ -11,7 +11,7 @@ public sealed class RenderWorld : SceneSystem
     private readonly List<Renderer> renderers = new();
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
-    private readonly List<Frustum> frusta = new();
+    private readonly List<Frustum> frusta = new(), lastFrusta = new();
     private readonly List<Renderer> changed = new();
 
     public IReadOnlyList<Renderer> Renderers => renderers;
@@ -45,7 +45,11 @@ public sealed class RenderWorld : SceneSystem
         ScreenHeight = Math.Max(1, height);
     }
 
-    internal void Add(Renderer r) => renderers.Add(r);
+    internal void Add(Renderer r)
+    {
+        r.Tested = false;
+        renderers.Add(r);
+    }
 
     internal void Remove(Renderer r)
     {
@@ -67,13 +71,20 @@ public sealed class RenderWorld : SceneSystem
 
     protected internal override void BeforeRender() => UpdateVisibility();
 
-    /// <summary>Marks each renderer seen by any enabled camera that draws to an eye, then raises the hooks for those that changed.</summary>
+    /// <summary>
+    /// Marks each renderer seen by any enabled camera that draws to an eye, then raises the hooks for those that
+    /// changed. While the views stay exactly as they were, a renderer whose world box is unchanged keeps its answer
+    /// untested (a still scene seen by a still camera costs a box comparison per renderer).
+    /// </summary>
     public void UpdateVisibility()
     {
+        lastFrusta.Clear();
+        lastFrusta.AddRange(frusta);
         frusta.Clear();
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i].DrawsToAnEye)
                 frusta.Add(cameras[i].Frustum);
+        bool sameViews = SameViews();
         changed.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -82,8 +93,13 @@ public sealed class RenderWorld : SceneSystem
             if (frusta.Count > 0)
             {
                 var box = r.WorldBounds;
-                for (int k = 0; k < frusta.Count && !seen; k++)
-                    seen = frusta[k].Intersects(box);
+                if (sameViews && r.Tested && box == r.TestedBounds)
+                    seen = r.IsVisible;
+                else
+                    for (int k = 0; k < frusta.Count && !seen; k++)
+                        seen = frusta[k].Intersects(box);
+                r.TestedBounds = box;
+                r.Tested = true;
             }
             if (seen != r.IsVisible)
             {
@@ -93,6 +109,16 @@ public sealed class RenderWorld : SceneSystem
         }
         for (int i = 0; i < changed.Count; i++)
             Tell(changed[i], changed[i].IsVisible ? Hook.OnBecameVisible : Hook.OnBecameInvisible);
+    }
+
+    private bool SameViews()
+    {
+        if (frusta.Count != lastFrusta.Count)
+            return false;
+        for (int i = 0; i < frusta.Count; i++)
+            if (!frusta[i].SameAs(lastFrusta[i]))
+                return false;
+        return true;
     }
 
     private static void Tell(Renderer r, Hook hook)

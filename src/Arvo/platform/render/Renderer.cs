@@ -15,6 +15,11 @@ public abstract class Renderer : Component
     /// <summary>True while some enabled camera's view contains <see cref="WorldBounds"/>; set before each drawing.</summary>
     public bool IsVisible { get; internal set; }
 
+    /// <summary>The world box the last visibility test saw: while neither it nor the views change, the answer stands.</summary>
+    internal Bounds TestedBounds;
+
+    internal bool Tested;
+
     public Material? SharedMaterial
     {
         get => Materials is { Length: > 0 } materials ? materials[0] : null;

@@ -28,7 +28,7 @@ public sealed class Texture
 
     public int Height { get; }
 
-    public byte[] Pixels { get; }
+    public byte[] Pixels { get; private set; }
 
     public int Version { get; private set; }
 
@@ -37,6 +37,17 @@ public sealed class Texture
 
     /// <summary>Call after changing <see cref="Pixels"/> in place.</summary>
     public void MarkChanged() => Version++;
+
+    /// <summary>Takes <paramref name="pixels"/> (of the same size) as the new picture and gives back the old buffer.</summary>
+    internal byte[] SwapPixels(byte[] pixels)
+    {
+        if (pixels.Length != Pixels.Length)
+            throw new ArgumentException($"Texture '{Name}': a new picture needs {Pixels.Length} bytes, got {pixels.Length}.");
+        var old = Pixels;
+        Pixels = pixels;
+        Version++;
+        return old;
+    }
 
     /// <summary>Decodes a PNG or JPEG file; a file that is not one fails naming the file.</summary>
     public static Texture Load(string path) => Decode(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path), path);

@@ -29,11 +29,26 @@ public sealed class Canvas : Component
 
     public RectTransform? RectTransform => GetComponent<RectTransform>();
 
+    private bool laidOut;
+    private int laidOutVersion;
+
     /// <summary>
     /// Lays out every rect transform of the tree (parents before children) and lists its active graphics in
     /// drawing order, numbering their <see cref="Graphic.Depth"/>. Allocates nothing once the list has grown.
+    /// Does nothing when nothing layout depends on has changed in the scene since the last refresh (see
+    /// <see cref="Scene.StructureVersion"/>), so a still interface costs nothing per frame however large it is.
     /// </summary>
     public void Refresh()
+    {
+        if (laidOut && laidOutVersion == Scene.StructureVersion)
+            return;
+        LayOut();
+        // Taken after laying out: the positions it wrote count as a change once more, and the next refresh settles.
+        laidOut = true;
+        laidOutVersion = Scene.StructureVersion;
+    }
+
+    private void LayOut()
     {
         graphics.Clear();
         bool gated = false;
@@ -50,6 +65,7 @@ public sealed class Canvas : Component
         if (!isRoot && o.GetComponent<Canvas>() is { IsActiveAndEnabled: true })
             return;
         var rect = o.GetComponent<RectTransform>();
+        t.LayoutWatched |= rect != null;
         // The root's rect comes from its own parent; below it each level hands its rect down.
         UiRect? ownRect = rect == null ? null : isRoot ? ApplyRootLayout(rect) : rect.ApplyLayout(parentRect);
         var components = o.Components;

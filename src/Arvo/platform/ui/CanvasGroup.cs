@@ -7,10 +7,22 @@ namespace Arvo.Platform.UI;
 /// </summary>
 public sealed class CanvasGroup : Component
 {
+    private bool interactable = true, blocksRaycasts = true, ignoreParentGroups;
+
     public float Alpha = 1f;
-    public bool Interactable = true;
-    public bool BlocksRaycasts = true;
-    public bool IgnoreParentGroups;
+
+    // The gates are cached by the controls below (whether they are interactable): setting one tells the scene.
+    public bool Interactable { get => interactable; set => Set(ref interactable, value); }
+    public bool BlocksRaycasts { get => blocksRaycasts; set => Set(ref blocksRaycasts, value); }
+    public bool IgnoreParentGroups { get => ignoreParentGroups; set => Set(ref ignoreParentGroups, value); }
+
+    private void Set(ref bool field, bool value)
+    {
+        if (field == value)
+            return;
+        field = value;
+        NoteLayoutChange();
+    }
 
     /// <summary>Product of the alphas of the enabled groups on and above <paramref name="t"/>.</summary>
     public static float AlphaAt(Transform t)

@@ -56,19 +56,25 @@ public abstract class Graphic : Component
     /// unless <paramref name="allowReversed"/>, inside every rect mask above it and not under a canvas group
     /// that lets raycasts through.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, bool allowReversed, out float distance, out Vector3 worldPoint)
+    public bool Raycast(Vector3 origin, Vector3 direction, bool allowReversed, out float distance, out Vector3 worldPoint) =>
+        Raycast(origin, direction, allowReversed, out distance, out worldPoint, out _);
+
+    /// <summary>As above, also giving the normal at the hit, facing the ray's side of the rect (the rect's -Z).</summary>
+    internal bool Raycast(Vector3 origin, Vector3 direction, bool allowReversed, out float distance, out Vector3 worldPoint, out Vector3 normal)
     {
         worldPoint = default;
         distance = 0f;
+        normal = default;
         if (!RaycastTarget || (VisitedRect ?? RectTransform) is not { } rect)
             return false;
-        if (!rect.IntersectRay(origin, direction, out var local, out distance, out bool facing))
+        if (!rect.IntersectRay(origin, direction, out var local, out distance, out bool facing, out var forward))
             return false;
         if (!facing && !allowReversed)
             return false;
         if (!(rect == VisitedRect ? VisitedBounds : rect.Rect).Contains(local))
             return false;
         worldPoint = origin + direction * distance;
+        normal = -forward;
         return !UnderGroupOrMask || CanvasGroup.BlocksRaycastsAt(Transform) && RectMask.ContainsAt(Transform, worldPoint);
     }
 }

@@ -16,11 +16,23 @@ namespace Arvo.Platform.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin = new(0.5f, 0.5f);
-    public Vector2 AnchorMax = new(0.5f, 0.5f);
-    public Vector2 Pivot = new(0.5f, 0.5f);
-    public Vector2 SizeDelta = new(100f, 100f);
-    public Vector2 AnchoredPosition;
+    private Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f);
+    private Vector2 sizeDelta = new(100f, 100f), anchoredPosition;
+
+    // Each value is a layout input: setting one tells the scene, so canvases lay out again only after a change.
+    public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
+    public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
+    public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
+    public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value); }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set => Set(ref anchoredPosition, value); }
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value)
+            return;
+        field = value;
+        NoteLayoutChange();
+    }
 
     /// <summary>The nearest rect transform above this one, or null at a canvas root.</summary>
     public RectTransform? ParentRect
@@ -152,11 +164,15 @@ public sealed class RectTransform : Component
     /// to the plane or the plane is behind the ray's origin. <paramref name="facing"/> tells whether the ray
     /// hits the front (the side the element's -Z faces, where a viewer looking along +Z stands).
     /// </summary>
-    public bool IntersectRay(Vector3 origin, Vector3 direction, out Vector2 localPoint, out float distance, out bool facing)
+    public bool IntersectRay(Vector3 origin, Vector3 direction, out Vector2 localPoint, out float distance, out bool facing) =>
+        IntersectRay(origin, direction, out localPoint, out distance, out facing, out _);
+
+    /// <summary>As above, also giving the rect's world forward (+Z), which the hit's normal is made from.</summary>
+    internal bool IntersectRay(Vector3 origin, Vector3 direction, out Vector2 localPoint, out float distance, out bool facing, out Vector3 forward)
     {
         localPoint = default;
         distance = 0f;
-        var forward = Transform.Forward;
+        forward = Transform.Forward;
         float denominator = Vector3.Dot(direction, forward);
         facing = denominator > 0f;
         if (MathF.Abs(denominator) < 1e-8f)

@@ -18,7 +18,23 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     private bool pointerInside, pointerDown;
     private PointerEventData? pressData;
 
-    public bool IsInteractable => Interactable && CanvasGroup.InteractableAt(Transform);
+    private bool groupsAllow, groupsKnown;
+    private int groupsVersion;
+
+    public bool IsInteractable => Interactable && GroupsAllowInteraction();
+
+    /// <summary>Whether the canvas groups above allow interaction; asked again only after the scene's structure changed.</summary>
+    private bool GroupsAllowInteraction()
+    {
+        int version = Scene.StructureVersion;
+        if (!groupsKnown || groupsVersion != version)
+        {
+            groupsAllow = CanvasGroup.InteractableAt(Transform);
+            groupsVersion = version;
+            groupsKnown = true;
+        }
+        return groupsAllow;
+    }
 
     public SelectionState State
     {

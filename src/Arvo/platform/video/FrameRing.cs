@@ -1,3 +1,5 @@
+using Arvo.Platform.Render;
+
 namespace Arvo.Platform.Video;
 
 /// <summary>
@@ -73,10 +75,10 @@ internal sealed class FrameRing
     }
 
     /// <summary>
-    /// Takes every frame due by <paramref name="upTo"/> seconds and copies the newest of them into
-    /// <paramref name="into"/>; false when none is due yet.
+    /// Takes every frame due by <paramref name="upTo"/> seconds and makes the newest of them <paramref name="into"/>'s
+    /// picture, swapping buffers rather than copying 4 bytes a pixel on the main thread; false when none is due yet.
     /// </summary>
-    public bool TakeDue(double upTo, byte[] into, out double time)
+    public bool TakeDue(double upTo, Texture into, out double time)
     {
         lock (gate)
         {
@@ -90,7 +92,7 @@ internal sealed class FrameRing
             }
             if (newest < 0)
                 return false;
-            Buffer.BlockCopy(slots[newest], 0, into, 0, into.Length);
+            slots[newest] = into.SwapPixels(slots[newest]);
             time = times[newest];
             Monitor.PulseAll(gate);
             return true;

@@ -143,7 +143,17 @@ internal sealed class VideoDecoder : IDisposable
     {
         public string GetStreamArguments() => "";
 
-        public async Task ReadAsync(Stream input, CancellationToken token)
+        /// <summary>
+        /// Reads synchronously: the decode already has a pool thread of its own, and awaiting the pipe allocated about
+        /// 14 KB a picture. A seek or close ends ffmpeg, which ends the read.
+        /// </summary>
+        public Task ReadAsync(Stream input, CancellationToken token)
+        {
+            Read(input);
+            return Task.CompletedTask;
+        }
+
+        private void Read(Stream input)
         {
             for (long frame = 0; ; frame++)
             {
@@ -152,7 +162,7 @@ internal sealed class VideoDecoder : IDisposable
                     return;
                 try
                 {
-                    await input.ReadExactlyAsync(buffer, token);
+                    input.ReadExactly(buffer);
                 }
                 catch (EndOfStreamException)
                 {

@@ -160,9 +160,8 @@ public sealed class VideoPlayer : Component
         var ring = decoder.Frames!;
         // Paused, the picture at the position shows; playing, the newest one due.
         double due = playing ? clock : clock + 0.5 / info.FrameRate;
-        if ((playing || showPending) && ring.TakeDue(due, frame!.Pixels, out double shown))
+        if ((playing || showPending) && ring.TakeDue(due, frame!, out double shown))
         {
-            frame.MarkChanged();
             FrameTime = shown;
             showPending = false;
         }

@@ -82,6 +82,49 @@ public class RendererTests
         var box = r.WorldBounds;
         Assert.True(Vector3.Distance(new Vector3(1f, 2f, 3f), box.Center) < 1e-5f);
         Assert.True(Vector3.Distance(new Vector3(1f, 1f, 2f), box.Size) < 1e-5f, $"size {box.Size}");
+
+        // The box is kept between reads; a parent's move and another mesh are seen at once.
+        var parent = scene.CreateObject("Parent");
+        r.Transform.SetParent(parent.Transform);
+        parent.Transform.Position = new Vector3(10f, 0f, 0f);
+        Assert.True(Vector3.Distance(new Vector3(11f, 2f, 3f), r.WorldBounds.Center) < 1e-5f);
+        r.Mesh = PrimitiveMeshes.Capsule; // 1 x 2 x 1
+        Assert.True(Vector3.Distance(new Vector3(1f, 2f, 2f), r.WorldBounds.Size) < 1e-5f, $"size {r.WorldBounds.Size}");
+    }
+
+    [Fact]
+    public void A_still_camera_still_sees_what_moves_into_and_out_of_its_view()
+    {
+        // With the view unchanged, unchanged boxes keep their answer untested; every change must still be tested.
+        var scene = new Scene();
+        scene.CreateObject("Camera").AddComponent<Camera>();
+        var holder = scene.CreateObject("Holder");
+        var cube = Shape(scene, "Cube", new Material());
+        cube.Transform.SetParent(holder.Transform);
+        cube.Transform.Position = new Vector3(0f, 0f, 5f);
+        var seen = new List<bool>();
+        void Frame()
+        {
+            scene.Step(0.02f);
+            seen.Add(cube.IsVisible);
+        }
+
+        Frame();
+        Frame();
+        cube.Transform.Position = new Vector3(0f, 0f, -5f);
+        Frame();
+        cube.Transform.Position = new Vector3(0f, 0f, 5f);
+        Frame();
+        holder.Transform.Position = new Vector3(50f, 0f, 0f);
+        Frame();
+        holder.Transform.Position = Vector3.Zero;
+        Frame();
+        cube.Enabled = false;
+        Frame();
+        cube.Enabled = true;
+        Frame();
+
+        Assert.Equal([true, true, false, true, false, true, false, true], seen);
     }
 
     [Fact]

@@ -46,11 +46,22 @@ public class ControlTests
         ui.Step();
         Assert.Equal(1, clicks);
 
-        canvas.SceneObject.AddComponent<CanvasGroup>().Interactable = false;
+        var group = canvas.SceneObject.AddComponent<CanvasGroup>();
+        group.Interactable = false;
         Click(ui);
         Assert.Equal(1, clicks);
         Assert.Equal(SelectionState.Disabled, button.State);
         Assert.Equal(button.DisabledColor, button.TargetGraphic.Tint);
+
+        // The group's gate is remembered between frames; changing it, or the group's presence, is seen at once.
+        group.Interactable = true;
+        ui.Step();
+        Assert.Equal(button.HighlightedColor, button.TargetGraphic.Tint);
+        group.Interactable = false;
+        ui.Step();
+        group.Enabled = false;
+        ui.Step();
+        Assert.Equal(button.HighlightedColor, button.TargetGraphic.Tint);
     }
 
     [Fact]

@@ -40,12 +40,16 @@ public class GraphicRaycasterTests
         foreach (var canvas in canvases)
             for (int i = 0; i < 30; i++)
                 UiFixture.Image(canvas, $"{canvas.SceneObject.Name}{i}", new Vector2(i % 3, 0f), new Vector2(200, 200));
+        // Two more canvases with one graphic each, alike in all but their name: equal results, kept in finding order.
+        foreach (var name in new[] { "D", "E" })
+            UiFixture.Image(ui.Canvas(name, 3f, sortingOrder: 2), $"{name}0", Vector2.Zero, new Vector2(200, 200));
         var results = ui.RaycastCentre();
-        Assert.Equal(90, results.Count);
+        Assert.Equal(92, results.Count);
         var expected = results.OrderBy(r => r, RaycastResultComparer.Instance).Select(r => r.Object!.Name).ToArray();
         Assert.Equal(expected, Names(results));
         Assert.Equal(new[] { "B29", "B28" }, Names(results)[..2]);
         Assert.Equal("C29", Names(results)[30]);
+        Assert.Equal(new[] { "D0", "E0" }, Names(results)[^2..]);
     }
 
     [Theory]

@@ -105,4 +105,72 @@ public class LayoutTests
         scene.Step(0.02f);
         Assert.Equal(4f, canvas.ScaleFactor);
     }
+
+    [Theory]
+    [InlineData("anchored position")]
+    [InlineData("moved by hand")]
+    [InlineData("parent size")]
+    [InlineData("sibling order")]
+    [InlineData("graphic disabled")]
+    [InlineData("object deactivated")]
+    [InlineData("graphic added")]
+    [InlineData("reparented")]
+    public void A_canvas_lays_out_again_after_any_change_it_depends_on(string change)
+    {
+        // A refresh with nothing changed skips the work; every kind of change must still show at the next one.
+        var scene = new Scene();
+        var root = scene.CreateObject("Root");
+        var rootRect = root.AddComponent<RectTransform>();
+        rootRect.SizeDelta = new Vector2(400, 200);
+        var canvas = root.AddComponent<Canvas>();
+        var a = scene.CreateObject("A", root).AddComponent<Image>();
+        var b = scene.CreateObject("B", root).AddComponent<Image>();
+        var aRect = a.SceneObject.AddComponent<RectTransform>();
+        (aRect.AnchorMin, aRect.AnchorMax) = (Vector2.Zero, Vector2.Zero);
+        var other = scene.CreateObject("Other");
+        canvas.Refresh();
+        canvas.Refresh();
+        Assert.Equal(new Vector3(-200, -100, 0), aRect.Transform.LocalPosition);
+
+        Graphic[] expected = [a, b];
+        var expectedPosition = new Vector3(-200, -100, 0);
+        switch (change)
+        {
+            case "anchored position":
+                aRect.AnchoredPosition = new Vector2(30, 0);
+                expectedPosition = new Vector3(-170, -100, 0);
+                break;
+            case "moved by hand":
+                aRect.Transform.LocalPosition = new Vector3(5, 5, 1);
+                expectedPosition = new Vector3(-200, -100, 1);
+                break;
+            case "parent size":
+                rootRect.SizeDelta = new Vector2(100, 50);
+                expectedPosition = new Vector3(-50, -25, 0);
+                break;
+            case "sibling order":
+                b.Transform.SetSiblingIndex(0);
+                expected = [b, a];
+                break;
+            case "graphic disabled":
+                b.Enabled = false;
+                expected = [a];
+                break;
+            case "object deactivated":
+                b.SceneObject.SetActive(false);
+                expected = [a];
+                break;
+            case "graphic added":
+                expected = [a, b, scene.CreateObject("C", root).AddComponent<Image>()];
+                break;
+            case "reparented":
+                b.Transform.SetParent(other.Transform);
+                expected = [a];
+                break;
+        }
+        canvas.Refresh();
+
+        Assert.Equal(expected, canvas.Graphics);
+        Assert.Equal(expectedPosition, aRect.Transform.LocalPosition);
+    }
 }

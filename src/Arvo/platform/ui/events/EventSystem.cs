@@ -84,10 +84,30 @@ public sealed class EventSystem : Component
         var items = CollectionsMarshal.AsSpan(results);
         for (int i = 0; i < n; i++)
             keys[i] = new RaycastSortKey(items[i], i);
+        ReverseDescendingRuns(keys.AsSpan(0, n));
         MergeSort(keys.AsSpan(0, n), keyBuffer.AsSpan(0, n));
         items.CopyTo(resultBuffer);
         for (int i = 0; i < n; i++)
             items[i] = resultBuffer[keys[i].At];
+    }
+
+    /// <summary>
+    /// Turns every strictly falling run around (one pass): stacked graphics of a panel are found bottom first and
+    /// sort top first, so they arrive as one such run. A strictly falling run holds no equal keys, so turning it
+    /// keeps the order of equal keys, and the stable sort after gives the same result, in about one pass.
+    /// </summary>
+    private static void ReverseDescendingRuns(Span<RaycastSortKey> items)
+    {
+        int start = 0;
+        while (start < items.Length - 1)
+        {
+            int end = start + 1;
+            while (end < items.Length && RaycastSortKey.Compare(items[end - 1], items[end]) > 0)
+                end++;
+            if (end - start > 1)
+                items[start..end].Reverse();
+            start = end;
+        }
     }
 
     private static void MergeSort(Span<RaycastSortKey> items, Span<RaycastSortKey> buffer)

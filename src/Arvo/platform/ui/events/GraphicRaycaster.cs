@@ -39,7 +39,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
         for (int i = 0; i < graphics.Count; i++)
         {
             var g = graphics[i];
-            if (!g.Raycast(origin, direction, !IgnoreReversedGraphics, out float distance, out var point) || distance > maxDistance)
+            if (!g.Raycast(origin, direction, !IgnoreReversedGraphics, out float distance, out var point, out var normal) || distance > maxDistance)
                 continue;
             results.Add(new RaycastResult
             {
@@ -47,7 +47,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
                 Module = this,
                 Distance = distance,
                 WorldPosition = point,
-                WorldNormal = -g.Transform.Forward,
+                WorldNormal = normal,
                 ScreenPosition = screenPosition,
                 SortingOrder = canvas.SortingOrder,
                 Depth = g.Depth,
