@@ -14,7 +14,7 @@ namespace Arvo.Bench;
 /// Frames of the grab scene at 1280 x 720, in one run: the program's whole frame (scene step with physics, grab
 /// and UI components, visibility, then our renderer: lit meshes, lines, the canvas with its text), our renderer's
 /// drawing alone, and a bare Raylib loop drawing the same meshes with the same world matrices, colours and
-/// camera through Raylib's own material. Frames per second are one over each mean; the ratio column is the bare
+/// camera through Raylib's own material, over a full-screen gradient as a bare program's sky. Frames per second are one over each mean; the ratio column is the bare
 /// loop's rate over ours. Target: ours at least 0.8 times the bare loop's rate. Needs a display: run under
 /// <c>xvfb-run -a</c> headless.
 /// </summary>
@@ -73,6 +73,7 @@ public class GrabSceneFrameBench
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib_cs.Color.DarkBlue, Raylib_cs.Color.SkyBlue);
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(bareCamera);
         foreach (var (mesh, model, color) in bareDraws)

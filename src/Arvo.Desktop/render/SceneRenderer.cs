@@ -9,7 +9,7 @@ using Material = Arvo.Platform.Render.Material;
 namespace Arvo.Desktop;
 
 /// <summary>
-/// Draws a scene's visible renderers from its main camera: the sky, opaque surfaces, then lines, then transparent
+/// Draws a scene's visible renderers from its main camera: opaque surfaces first, then the sky, then lines, then transparent
 /// surfaces from far to near, then particles, canvases and, when switched on, the physics debug view. Allocates
 /// nothing per frame once every mesh and texture is uploaded (the debug view aside).
 /// </summary>
@@ -29,6 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ParticleDrawer particles = new();
     private readonly PhysicsDebugDrawer physicsDebug = new();
     private readonly SkyDrawer sky = new();
+    private readonly PointLightSet pointLights = new();
     private Raylib_cs.Material surface;
     private readonly Texture2D white;
 
@@ -76,8 +77,6 @@ internal sealed class SceneRenderer : IDisposable
                 near * Math.Tan(fov.AngleDown), near * Math.Tan(fov.AngleUp), near, camera.FarClip);
             Rlgl.MatrixMode(MatrixMode.ModelView);
         }
-        if (camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
-            sky.Draw(GpuFrame.Point(eye), Math.Max(camera.NearClip * 4f, Math.Min(camera.FarClip * 0.5f, 50f)), camera.ClearColor, scene.Settings.Fog);
         SetLighting(scene, world, eye);
 
         transparent.Clear();
@@ -98,6 +97,9 @@ internal sealed class SceneRenderer : IDisposable
             else
                 DrawMesh(r, material);
         }
+        // Just inside the far plane: a chord of the coarse sphere comes no closer than 0.93 of its radius.
+        if (camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
+            sky.Draw(GpuFrame.Point(eye), camera.FarClip * 0.9f, camera.ClearColor, scene.Settings.Fog);
         if (lines.Count > 0)
             DrawLines(eye);
         if (transparent.Count > 0)
@@ -165,7 +167,8 @@ internal sealed class SceneRenderer : IDisposable
         var light = world.MainLight;
         var lightColor = light == null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         var travel = light == null ? -Vector3.UnitY : light.Direction;
-        shader.SetFrame(GpuFrame.Point(travel), lightColor, new Vector3(ambient.R, ambient.G, ambient.B), GpuFrame.Point(eye), scene.Settings.Fog);
+        pointLights.Pick(world.Lights, eye);
+        shader.SetFrame(GpuFrame.Point(travel), lightColor, new Vector3(ambient.R, ambient.G, ambient.B), GpuFrame.Point(eye), scene.Settings.Fog, pointLights);
         surface.Shader = shader.Shader;
     }
 
@@ -192,5 +195,6 @@ internal sealed class SceneRenderer : IDisposable
         textures.Dispose();
         particles.Dispose();
         shader.Dispose();
+        sky.Dispose();
     }
 }

@@ -5,13 +5,34 @@ using Raylib_cs;
 namespace Arvo.Desktop;
 
 /// <summary>
-/// A vertical gradient behind the scene: a coarse sphere around the eye, drawn first without depth, whose vertex
-/// colours run from a ground tone below the horizon through the horizon colour (the fog's, when fog is on, so far
-/// surfaces melt into it) to a deeper zenith. The colours are per vertex, so a software GL pays only for filling
-/// the screen once with interpolated colour.
+/// A vertical gradient behind the scene: a coarse sphere around the eye whose vertex colours run from a ground
+/// tone below the horizon through the horizon colour (the fog's, when fog is on, so far surfaces melt into it) to
+/// a deeper zenith. It is drawn after the opaque surfaces, near the far plane and without writing depth, so the
+/// depth test skips every pixel they already cover, and with a shader that only passes the vertex colour on: under
+/// a software GL it costs about the sky's share of the screen, once.
 /// </summary>
-internal sealed class SkyDrawer
+internal sealed class SkyDrawer : IDisposable
 {
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     /// <summary>Ring elevations in degrees, closer together near the horizon where the gradient changes fastest.</summary>
     private static readonly float[] elevations = [-90f, -25f, -6f, 0f, 6f, 15f, 30f, 55f, 90f];
     private const int Segments = 16;
@@ -19,8 +40,13 @@ internal sealed class SkyDrawer
     private readonly Vector3[] ringPoints = new Vector3[elevations.Length * (Segments + 1)];
     private readonly Raylib_cs.Color[] ringColours = new Raylib_cs.Color[elevations.Length];
 
+    private readonly Shader shader;
+
     public SkyDrawer()
     {
+        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(shader))
+            throw new InvalidOperationException("The sky shader did not compile on this GL driver.");
         for (int ring = 0; ring < elevations.Length; ring++)
         {
             float elevation = elevations[ring] * MathF.PI / 180f;
@@ -40,7 +66,10 @@ internal sealed class SkyDrawer
     public static Platform.Color Horizon(Platform.Color clear, FogSettings fog) =>
         fog.Enabled ? fog.Color : Mix(clear, new Platform.Color(1f, 1f, 1f), 0.45f);
 
-    /// <summary>Draws inside the 3D mode, before anything else; <paramref name="eye"/> is in the GPU's frame.</summary>
+    /// <summary>
+    /// Draws inside the 3D mode, after the opaque surfaces and before anything blended; <paramref name="eye"/> is
+    /// in the GPU's frame and <paramref name="radius"/> inside the far plane.
+    /// </summary>
     public void Draw(Vector3 eye, float radius, Platform.Color clear, FogSettings fog)
     {
         var horizon = Horizon(clear, fog);
@@ -56,7 +85,7 @@ internal sealed class SkyDrawer
         }
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        Raylib.BeginShaderMode(shader);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Triangles);
@@ -74,11 +103,12 @@ internal sealed class SkyDrawer
             }
         }
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode(); // draws the batch with the sky shader
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
+
+    public void Dispose() => Raylib.UnloadShader(shader);
 
     private static void Vertex(Vector3 eye, float radius, Raylib_cs.Color colour, Vector3 direction)
     {

@@ -36,8 +36,17 @@ public sealed class RenderWorld : SceneSystem
         }
     }
 
-    /// <summary>The light that lights the scene: the first enabled one.</summary>
-    public Light? MainLight => lights.Count > 0 ? lights[0] : null;
+    /// <summary>The light that lights the scene from afar: the first enabled directional one.</summary>
+    public Light? MainLight
+    {
+        get
+        {
+            for (int i = 0; i < lights.Count; i++)
+                if (lights[i].Type == LightType.Directional)
+                    return lights[i];
+            return null;
+        }
+    }
 
     public void SetScreenSize(int width, int height)
     {
