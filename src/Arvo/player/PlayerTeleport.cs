@@ -407,7 +407,7 @@ public class PlayerTeleport : Component
             }
             if (TeleportYOffset != 0f)
                 destination.Y += TeleportYOffset;
-            StartRoutine(doTeleport(destination, rotation, rotate));
+            StartTeleport(destination, rotation, rotate);
         }
         aimingTeleport = false;
         validTeleport = false;
@@ -448,18 +448,101 @@ public class PlayerTeleport : Component
     {
         // Not an arc landing, so no authored destination hears of it.
         DestinationObject = null;
-        StartRoutine(doTeleport(destination, rotation, true));
+        StartTeleport(destination, rotation, true);
     }
 
     public void TeleportPlayerToTransform(Transform destination) => TeleportPlayer(destination.Position, destination.Rotation);
 
+    private Routine? teleportRoutine;
+    private TeleportSteps? teleportSteps;
+    private WaitForSeconds? delayWait;
+
+    /// <summary>Runs a teleport, on the routine of the last one when that has finished (a teleport allocates nothing).</summary>
+    private void StartTeleport(Vector3 destination, Quaternion rotation, bool rotate) =>
+        teleportRoutine = StartRoutine(doTeleport(destination, rotation, rotate), reuse: teleportRoutine);
+
+    /// <summary>
+    /// The teleport as a routine body: after <see cref="TeleportDelay"/> the player is moved (<see cref="Jump"/>),
+    /// and at the end of that frame the character controller is enabled again. The body of the last teleport is
+    /// reused once it has finished; one started while another still runs, or after one was stopped, is new.
+    /// </summary>
     protected virtual IEnumerator doTeleport(Vector3 playerDestination, Quaternion playerRotation, bool rotatePlayer)
     {
-        if (!setVariables)
-            setupVariables();
-        if (TeleportDelay > 0f)
-            yield return new WaitForSeconds(TeleportDelay);
+        if (teleportSteps is not { Running: false })
+            teleportSteps = new TeleportSteps(this);
+        return teleportSteps.Begin(playerDestination, playerRotation, rotatePlayer);
+    }
 
+    /// <summary>Waits the delay (the wait object is kept while the delay stays the same).</summary>
+    private WaitForSeconds? TeleportDelayWait()
+    {
+        if (TeleportDelay <= 0f)
+            return null;
+        if (delayWait == null || delayWait.Seconds != TeleportDelay)
+            delayWait = new WaitForSeconds(TeleportDelay);
+        return delayWait;
+    }
+
+    /// <summary>The steps of one teleport, restartable.</summary>
+    private sealed class TeleportSteps(PlayerTeleport teleport) : IEnumerator
+    {
+        private Vector3 destination;
+        private Quaternion rotation;
+        private bool rotate;
+        private int state;
+
+        /// <summary>Started and not finished (a teleport stopped half way stays so, and its body is not reused).</summary>
+        public bool Running { get; private set; }
+
+        public object? Current { get; private set; }
+
+        public IEnumerator Begin(Vector3 playerDestination, Quaternion playerRotation, bool rotatePlayer)
+        {
+            destination = playerDestination;
+            rotation = playerRotation;
+            rotate = rotatePlayer;
+            state = 0;
+            Running = true;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0:
+                    if (!teleport.setVariables)
+                        teleport.setupVariables();
+                    state = 1;
+                    if (teleport.TeleportDelayWait() is { } wait)
+                    {
+                        Current = wait;
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    teleport.Jump(destination, rotation, rotate);
+                    Current = WaitForEndOfFrame.Instance;
+                    state = 2;
+                    return true;
+                case 2:
+                    if (teleport.controller.IsAlive())
+                        teleport.controller.Enabled = true;
+                    Current = null;
+                    state = 3;
+                    Running = false;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => state = 0;
+    }
+
+    /// <summary>Moves the player: the fade and listeners before, the new pose, the listeners after; the controller stays off until the end of the frame.</summary>
+    private void Jump(Vector3 playerDestination, Quaternion playerRotation, bool rotatePlayer)
+    {
         BeforeTeleport();
 
         if (controller.IsAlive())
@@ -486,10 +569,6 @@ public class PlayerTeleport : Component
             playerController.LastTeleportTime = Scene.Time.Now;
 
         AfterTeleport();
-
-        yield return WaitForEndOfFrame.Instance;
-        if (controller.IsAlive())
-            controller.Enabled = true;
     }
 
     private static Quaternion YawOnly(Quaternion rotation) => MathX.FromEuler(0f, MathX.ToEuler(rotation).Y, 0f);

@@ -113,28 +113,70 @@ public class ScreenFader : Component
     /// <summary>Stops the fade in progress and fades from the opacity shown now to <paramref name="fadeLevel"/>.</summary>
     public virtual void SetFadeLevel(float fadeLevel)
     {
-        StopRoutine(fadeRoutine);
+        var previous = fadeRoutine;
+        StopRoutine(previous);
         fadeRoutine = null;
         if (canvasGroup == null)
             return;
-        fadeRoutine = StartRoutine(doFade(canvasGroup.Alpha, fadeLevel));
+        fadeRoutine = StartRoutine(doFade(canvasGroup.Alpha, fadeLevel), reuse: previous);
     }
 
-    protected virtual IEnumerator doFade(float alphaFrom, float alphaTo)
+    private FadeSteps? fadeSteps;
+
+    /// <summary>
+    /// The fade as a routine body: from <paramref name="alphaFrom"/>, one step of the speed each frame until
+    /// <paramref name="alphaTo"/> is shown, then that once more after one more end of frame. Each call reuses the one
+    /// body of this fader (the fade it ran before was stopped), so fading allocates nothing.
+    /// </summary>
+    protected virtual IEnumerator doFade(float alphaFrom, float alphaTo) => (fadeSteps ??= new FadeSteps(this)).Begin(alphaFrom, alphaTo);
+
+    /// <summary>The steps of one fade, restartable.</summary>
+    private sealed class FadeSteps(ScreenFader fader) : IEnumerator
     {
-        float alpha = alphaFrom;
-        updateImageAlpha(alpha);
-        while (alpha != alphaTo)
+        private float from, to, alpha;
+        private int state;
+
+        public IEnumerator Begin(float alphaFrom, float alphaTo)
         {
-            float step = Scene.Time.DeltaTime;
-            alpha = alphaTo > alphaFrom
-                ? MathF.Min(alpha + step * FadeInSpeed, alphaTo)
-                : MathF.Max(alpha - step * FadeOutSpeed, alphaTo);
-            updateImageAlpha(alpha);
-            yield return WaitForEndOfFrame.Instance;
+            from = alphaFrom;
+            to = alphaTo;
+            state = 0;
+            return this;
         }
-        yield return WaitForEndOfFrame.Instance;
-        updateImageAlpha(alphaTo);
+
+        public object? Current => WaitForEndOfFrame.Instance;
+
+        public bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0:
+                    alpha = from;
+                    fader.updateImageAlpha(alpha);
+                    state = 1;
+                    goto case 1;
+                case 1:
+                    if (alpha == to)
+                    {
+                        state = 2; // the end of frame after the last step
+                        return true;
+                    }
+                    float step = fader.Scene.Time.DeltaTime;
+                    alpha = to > from
+                        ? MathF.Min(alpha + step * fader.FadeInSpeed, to)
+                        : MathF.Max(alpha - step * fader.FadeOutSpeed, to);
+                    fader.updateImageAlpha(alpha);
+                    return true;
+                case 2:
+                    fader.updateImageAlpha(to);
+                    state = 3;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => state = 0;
     }
 
     /// <summary>Shows an opacity: the overlay is switched on while it shows anything and off when fully clear.</summary>

@@ -5,7 +5,7 @@ namespace Arvo.Tests.Robustness;
 /// <summary>Frames of the grab scene under each kind of input, in steady state, allocate nothing (the first use may).</summary>
 public class InputAllocationTests
 {
-    public static TheoryData<string> Scenarios => new(InputScenarios.Names.Where(n => n != "teleporting"));
+    public static TheoryData<string> Scenarios => new(InputScenarios.Names);
 
     [Theory]
     [MemberData(nameof(Scenarios))]

@@ -90,6 +90,13 @@ public abstract class Component
     /// <summary>Starts a routine: it runs now up to its first yield, then resumes as its yields say.</summary>
     public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine on <paramref name="reuse"/>, a finished (or stopped) routine this component started before,
+    /// instead of a new one, so a routine repeated in steady state allocates nothing; whoever still holds that routine
+    /// sees it running again. A routine still running is left alone and a new one started.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? reuse) => Scene.Routines.Start(this, routine, reuse);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => Scene.Routines.StopAll(this);

@@ -35,6 +35,12 @@ public sealed class Routine
 
     public bool IsDone { get; private set; }
 
+    /// <summary>Counts the runs of this object: the scheduler's entries of an earlier run are stale once it is started again.</summary>
+    internal int Run;
+
+    /// <summary>Inside <see cref="Advance"/>: its iterator is running and must not be replaced.</summary>
+    internal bool Advancing;
+
     internal Wait WaitKind;
     internal double ResumeAt;
     internal Func<bool>? Condition;
@@ -42,6 +48,17 @@ public sealed class Routine
     internal int YieldedFrame;
 
     public void Stop() => IsDone = true;
+
+    /// <summary>Makes this finished routine run <paramref name="body"/> from its start, as a new one would.</summary>
+    internal void Restart(IEnumerator body)
+    {
+        Run++;
+        IsDone = false;
+        top = body;
+        outer?.Clear();
+        Condition = null;
+        Awaited = null;
+    }
 
     /// <summary>
     /// Whether what the routine waits for has come, in the phase given. Frame waits are never met in the
@@ -66,6 +83,19 @@ public sealed class Routine
 
     /// <summary>Runs the routine up to its next yield and records what it waits for.</summary>
     internal void Advance(Clock clock)
+    {
+        Advancing = true;
+        try
+        {
+            Step(clock);
+        }
+        finally
+        {
+            Advancing = false;
+        }
+    }
+
+    private void Step(Clock clock)
     {
         while (!IsDone && top != null)
         {

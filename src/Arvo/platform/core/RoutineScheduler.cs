@@ -6,15 +6,35 @@ namespace Arvo.Platform;
 public sealed class RoutineScheduler
 {
     private readonly Scene scene;
-    private readonly List<Routine> routines = new();
+    // A routine with the run it was listed for: a routine started again is listed anew, and its old entry skipped.
+    private readonly record struct Entry(Routine Routine, int Run)
+    {
+        public bool IsLive => !Routine.IsDone && Run == Routine.Run;
+    }
+
+    private readonly List<Entry> routines = new();
 
     internal RoutineScheduler(Scene scene) => this.scene = scene;
 
     public int Count => routines.Count;
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(Component owner, IEnumerator body) => Begin(new Routine(owner, body));
+
+    /// <summary>
+    /// Runs <paramref name="body"/> on <paramref name="reuse"/> when that is a finished routine of the same owner, so
+    /// that a routine repeated in steady state allocates nothing; otherwise on a new routine.
+    /// </summary>
+    internal Routine Start(Component owner, IEnumerator body, Routine? reuse)
     {
-        var routine = new Routine(owner, body);
+        if (reuse == null || reuse.Owner != owner || !reuse.IsDone || reuse.Advancing)
+            return Start(owner, body);
+        reuse.Restart(body);
+        return Begin(reuse);
+    }
+
+    private Routine Begin(Routine routine)
+    {
+        var owner = routine.Owner;
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine couldn't be started because the object '{owner.Name}' is inactive.");
@@ -23,23 +43,23 @@ public sealed class RoutineScheduler
         }
         routine.Advance(scene.Time);
         if (!routine.IsDone)
-            routines.Add(routine);
+            routines.Add(new Entry(routine, routine.Run));
         return routine;
     }
 
     internal void StopAll(Component owner)
     {
-        foreach (var r in routines)
-            if (r.Owner == owner)
-                r.Stop();
+        foreach (var e in routines)
+            if (e.Routine.Owner == owner)
+                e.Routine.Stop();
     }
 
     /// <summary>Stops the routines of every component of an object that leaves the active hierarchy.</summary>
     internal void StopAll(SceneObject sceneObject)
     {
-        foreach (var r in routines)
-            if (r.Owner.SceneObject == sceneObject)
-                r.Stop();
+        foreach (var e in routines)
+            if (e.Routine.Owner.SceneObject == sceneObject)
+                e.Routine.Stop();
     }
 
     /// <summary>Resumes every routine due in this phase. Routines started meanwhile wait for a later phase.</summary>
@@ -49,9 +69,9 @@ public sealed class RoutineScheduler
         int count = routines.Count;
         for (int i = 0; i < count; i++)
         {
-            var r = routines[i];
-            if (r.IsDone)
+            if (!routines[i].IsLive)
                 continue;
+            var r = routines[i].Routine;
             if (r.Owner.IsDestroyed || !r.Owner.SceneObject.ActiveInHierarchy)
             {
                 r.Stop();
@@ -60,7 +80,7 @@ public sealed class RoutineScheduler
             if (IsDue(r, phase, clock))
                 Advance(r, clock);
         }
-        routines.RemoveAll(static r => r.IsDone);
+        routines.RemoveAll(static e => !e.IsLive);
     }
 
     /// <summary>Advances a routine; when it finishes, the routines waiting for it continue at once.</summary>
@@ -71,8 +91,8 @@ public sealed class RoutineScheduler
             return;
         for (int i = 0; i < routines.Count; i++)
         {
-            var waiter = routines[i];
-            if (!waiter.IsDone && waiter.WaitKind == Routine.Wait.Other && waiter.Awaited == r && !waiter.Owner.IsDestroyed)
+            var waiter = routines[i].Routine;
+            if (routines[i].IsLive && waiter.WaitKind == Routine.Wait.Other && waiter.Awaited == r && !waiter.Owner.IsDestroyed)
                 Advance(waiter, clock);
         }
     }

@@ -19,6 +19,13 @@ public abstract class Collider : Component
     internal PhysicsBody? Body;
     internal bool Registered;
 
+    /// <summary>
+    /// The collider's own body and shapes, kept while it is disabled so that enabling it again (a teleport does that
+    /// to a character controller) takes them back instead of building new ones. Released when it is destroyed.
+    /// </summary>
+    internal PhysicsBody? SpareBody;
+    internal List<RigidBodyShape>? SpareShapes;
+
     // What ContactHooks.HearsCollisions last found, and for which components.
     internal bool Hears;
     internal int HearsVersion = -1, HearsBodyVersion;
@@ -69,7 +76,7 @@ public abstract class Collider : Component
 
     public override void OnDisable() => Scene.Physics.RemoveCollider(this);
 
-    public override void OnDestroy() => Scene.Physics.Rules.Forget(this);
+    public override void OnDestroy() => Scene.Physics.ForgetCollider(this);
 
     /// <summary>The configuration that decides the shape, so a change can be noticed with one comparison each step.</summary>
     internal abstract GeometryKey ReadGeometry();

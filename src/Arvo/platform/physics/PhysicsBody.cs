@@ -167,12 +167,20 @@ internal sealed class PhysicsBody
             world.UnmapShapes(c);
             c.Shapes.Clear(); // the new shapes replace them; kept, the old ones would be added back in their old places
         }
-        J.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (J.Shapes.Count > 0) // clearing allocates, even when there is nothing to clear
+            J.ClearShapes(MassInertiaUpdateMode.Preserve);
 
         foreach (var c in Colliders)
         {
-            c.AppliedGeometry = c.ReadGeometry();
+            var geometry = c.ReadGeometry();
             var placement = RelativePose(c);
+            bool reuse = Component == null && c.SpareShapes is { Count: > 0 } && geometry.Equals(c.AppliedGeometry) && placement.Equals(c.AppliedPlacement);
+            if (reuse)
+                c.Shapes.AddRange(c.SpareShapes!);
+            c.SpareShapes?.Clear();
+            if (reuse)
+                continue;
+            c.AppliedGeometry = geometry;
             c.AppliedPlacement = placement;
             scratch.Clear();
             c.CreateShapes(c.Transform.LossyScale, scratch);

@@ -254,7 +254,34 @@ public sealed class PhysicsWorld : SceneSystem
         contacts.Forget(c);
         triggerTracker.Forget(c);
         RemoveTrigger(c);
-        Unbind(c);
+        Unbind(c, keepSpare: true);
+    }
+
+    /// <summary>A destroyed collider: its ignored pairs and the body it kept for being enabled again go.</summary>
+    internal void ForgetCollider(Collider c)
+    {
+        Rules.Forget(c);
+        ReleaseSpare(c);
+    }
+
+    /// <summary>The body a disabled lone collider kept, back in use; null when it kept none.</summary>
+    private PhysicsBody? TakeSpare(Collider c)
+    {
+        var body = c.SpareBody;
+        if (body == null)
+            return null;
+        c.SpareBody = null;
+        body.Removed = false;
+        return body;
+    }
+
+    private void ReleaseSpare(Collider c)
+    {
+        c.SpareShapes?.Clear();
+        if (c.SpareBody == null)
+            return;
+        jitter.Remove(c.SpareBody.J);
+        c.SpareBody = null;
     }
 
     private void AddTrigger(Collider c)
@@ -427,12 +454,18 @@ public sealed class PhysicsWorld : SceneSystem
         var body = FindBodyFor(c);
         if (body == null)
         {
-            var j = jitter.CreateRigidBody();
-            // A character controller is moved by its own sweeps; bodies meet it as a kinematic one.
-            j.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
-            body = new PhysicsBody(this, j, null, c.Transform);
+            body = TakeSpare(c);
+            if (body == null)
+            {
+                var j = jitter.CreateRigidBody();
+                // A character controller is moved by its own sweeps; bodies meet it as a kinematic one.
+                j.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
+                body = new PhysicsBody(this, j, null, c.Transform);
+            }
             AddTo(statics, body);
         }
+        else
+            ReleaseSpare(c);
         Attach(c, body);
         if (c.IsTrigger)
             AddTrigger(c);
@@ -447,8 +480,12 @@ public sealed class PhysicsWorld : SceneSystem
         body.ShapesDirty = true;
     }
 
-    /// <summary>Takes a collider off its body; a static collider's own body goes with it.</summary>
-    private void Unbind(Collider c)
+    /// <summary>
+    /// Takes a collider off its body; a static collider's own body goes with it, or, with <paramref name="keepSpare"/>
+    /// (the collider is being disabled), stays with the collider, out of the simulation and without shapes, for when it
+    /// is enabled again.
+    /// </summary>
+    private void Unbind(Collider c, bool keepSpare = false)
     {
         var body = c.Body;
         if (body == null)
@@ -456,14 +493,30 @@ public sealed class PhysicsWorld : SceneSystem
         UnmapShapes(c);
         foreach (var s in c.Shapes)
             body.J.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-        c.Shapes.Clear();
         body.Colliders.Remove(c);
         c.Body = null;
-        if (body.Component == null && body.Colliders.Count == 0)
+        bool lone = body.Component == null && body.Colliders.Count == 0;
+        if (lone && keepSpare)
+        {
+            (c.SpareShapes ??= new()).Clear();
+            c.SpareShapes.AddRange(c.Shapes);
+        }
+        c.Shapes.Clear();
+        if (lone)
         {
             body.Removed = true;
             RemoveFrom(statics, body);
-            jitter.Remove(body.J);
+            if (keepSpare)
+            {
+                if (!body.IsStatic)
+                {
+                    body.J.Velocity = JVector.Zero;
+                    body.J.SetActivationState(false);
+                }
+                c.SpareBody = body;
+            }
+            else
+                jitter.Remove(body.J);
         }
         else
             body.ShapesDirty = true;

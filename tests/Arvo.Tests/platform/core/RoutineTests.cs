@@ -249,6 +249,33 @@ public class RoutineTests
         Assert.Equal(0, scene.Routines.Count);
     }
 
+    /// <summary>
+    /// Started again on a stopped routine, the same object runs only the new body, once a frame as a new routine
+    /// would; a routine still running is not taken over.
+    /// </summary>
+    [Fact]
+    public void AStoppedRoutineStartedAgainRunsOnlyTheNewBody()
+    {
+        var scene = new Scene();
+        var host = NewHost(scene);
+        var log = new List<string>();
+        var routine = host.StartRoutine(Forever(() => log.Add("old")));
+        scene.Step(0.01f);
+
+        host.StopRoutine(routine);
+        var again = host.StartRoutine(Forever(() => log.Add("new")), reuse: routine);
+        for (int i = 0; i < 3; i++)
+            scene.Step(0.01f);
+
+        Assert.Same(routine, again);
+        Assert.Equal(new[] { "old", "old", "new", "new", "new", "new" }, log);
+        var other = host.StartRoutine(Frames(1), reuse: again);
+        Assert.NotSame(again, other);
+        scene.Step(0.01f);
+        Assert.False(again.IsDone);
+        Assert.Equal(1, scene.Routines.Count);
+    }
+
     [Fact]
     public void RoutinesKeepRunningWhileTheirComponentIsDisabled()
     {

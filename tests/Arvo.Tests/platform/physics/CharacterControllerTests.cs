@@ -205,6 +205,45 @@ public class CharacterControllerTests
         Assert.Same(cc, hit.Collider);
     }
 
+    /// <summary>
+    /// Enabled again (a teleport does that), a controller takes back the body and shapes it had, in its new place;
+    /// shapes whose size changed meanwhile are made anew; destroyed while disabled, its body leaves the world.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 2.02f)]
+    [InlineData(true, 3.02f)]
+    public void AControllerEnabledAgainTakesBackItsBody(bool resizeWhileDisabled, float height)
+    {
+        var (scene, cc) = Ground();
+        PhysicsScenes.Run(scene, 2);
+        var body = cc.Body;
+        var shape = cc.Shapes[0];
+        int bodies = scene.Physics.Jitter.RigidBodies.Count;
+
+        cc.Enabled = false;
+        cc.Transform.Position = new Vector3(5f, 1.02f, 0f);
+        if (resizeWhileDisabled)
+        {
+            cc.Height = 3f;
+            cc.Center = new Vector3(0f, 0.5f, 0f);
+        }
+        PhysicsScenes.Run(scene, 1);
+        cc.Enabled = true;
+        PhysicsScenes.Run(scene, 1);
+
+        Assert.Same(body, cc.Body);
+        Assert.Equal(!resizeWhileDisabled, ReferenceEquals(shape, cc.Shapes[0]));
+        Assert.False(scene.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 10f, LayerMask.All) && hit.Collider == cc);
+        Assert.True(scene.Physics.Raycast(new Vector3(5f, 5f, 0f), -Vector3.UnitY, out hit, 10f, LayerMask.All));
+        Assert.Same(cc, hit.Collider);
+        Assert.Equal(5f - height, hit.Distance, 0.01f);
+
+        cc.Enabled = false;
+        scene.Destroy(cc.SceneObject);
+        PhysicsScenes.Run(scene, 1);
+        Assert.Equal(bodies - 1, scene.Physics.Jitter.RigidBodies.Count);
+    }
+
     [Fact]
     public void ResizingTheCapsuleTakesEffect()
     {
