@@ -9,7 +9,7 @@ using Material = Arvo.Platform.Render.Material;
 namespace Arvo.Desktop;
 
 /// <summary>
-/// Draws a scene's visible renderers from its main camera: opaque surfaces first, then lines, then transparent
+/// Draws a scene's visible renderers from its main camera: the sky, opaque surfaces, then lines, then transparent
 /// surfaces from far to near, then particles, canvases and, when switched on, the physics debug view. Allocates
 /// nothing per frame once every mesh and texture is uploaded (the debug view aside).
 /// </summary>
@@ -28,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<ParticleEffect> effects = new();
     private readonly ParticleDrawer particles = new();
     private readonly PhysicsDebugDrawer physicsDebug = new();
+    private readonly SkyDrawer sky = new();
     private Raylib_cs.Material surface;
     private readonly Texture2D white;
 
@@ -75,6 +76,8 @@ internal sealed class SceneRenderer : IDisposable
                 near * Math.Tan(fov.AngleDown), near * Math.Tan(fov.AngleUp), near, camera.FarClip);
             Rlgl.MatrixMode(MatrixMode.ModelView);
         }
+        if (camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
+            sky.Draw(GpuFrame.Point(eye), Math.Max(camera.NearClip * 4f, Math.Min(camera.FarClip * 0.5f, 50f)), camera.ClearColor, scene.Settings.Fog);
         SetLighting(scene, world, eye);
 
         transparent.Clear();
@@ -110,7 +113,7 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// The window shows one camera, so there is no earlier picture for a depth-only or no clear to keep: those
-    /// start from black. There is no sky box either, so a sky box clear uses the camera's colour.
+    /// start from black. A solid colour or sky box clear is then covered by the sky gradient made from that colour.
     /// </summary>
     private static Raylib_cs.Color ClearColourOf(Camera camera) =>
         camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing ? Raylib_cs.Color.Black : GpuFrame.Color(camera.ClearColor);

@@ -1,8 +1,8 @@
 namespace Arvo.Platform.Render;
 
 /// <summary>
-/// What a camera clears before it draws. The renderer has no sky box, so <see cref="Skybox"/> clears to the
-/// camera's colour like <see cref="SolidColor"/>.
+/// What a camera clears before it draws. The renderer has no sky box images: <see cref="Skybox"/> and
+/// <see cref="SolidColor"/> both draw a sky gradient made from the camera's colour (and the fog's).
 /// </summary>
 public enum CameraClearFlags
 {
