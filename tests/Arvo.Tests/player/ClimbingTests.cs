@@ -11,9 +11,9 @@ public class ClimbingTests
     /// A 2 m high block whose front face is 0.6 m ahead of the player, with a ladder on that face: two climbable
     /// rails 0.56 m apart, reaching 1.2 m above the top as a ladder's stiles do, so the player passes between them.
     /// </summary>
-    private static (TemplateRig Rig, Climbable Left, Climbable Right) LadderScene(bool rigidBody = false)
+    private static (TestRig Rig, Climbable Left, Climbable Right) LadderScene(bool rigidBody = false)
     {
-        var rig = new TemplateRig(Vector3.Zero, rigidBody);
+        var rig = TestRig.FromTemplate(Vector3.Zero, rigidBody);
         rig.AddBox("Block", new Vector3(0f, 1f, 1.6f), new Vector3(2f, 2f, 2f));
         Climbable Rail(float x) =>
             rig.AddBox("Rail", new Vector3(x, 1.6f, 0.57f), new Vector3(0.04f, 3.2f, 0.04f)).AddComponent<Climbable>();
@@ -25,11 +25,11 @@ public class ClimbingTests
     private const float RailX = 0.28f;
 
     /// <summary>Moves a hand in a straight line through the tracking space over some frames.</summary>
-    private static void MoveHand(TemplateRig rig, ControllerHand side, Vector3 from, Vector3 to, int frames = 15)
+    private static void MoveHand(TestRig rig, ControllerHand side, Vector3 from, Vector3 to, int frames = 15)
     {
         for (int i = 1; i <= frames; i++)
         {
-            rig.Hand(side, Vector3.Lerp(from, to, i / (float)frames));
+            rig.PlaceController(side, Vector3.Lerp(from, to, i / (float)frames));
             rig.Step();
         }
     }
@@ -50,16 +50,16 @@ public class ClimbingTests
             var hand = hands[pull % 2];
             var other = hands[(pull + 1) % 2];
             var offset = hand == ControllerHand.Left ? -side : side;
-            rig.Hand(hand, High + offset);
+            rig.PlaceController(hand, High + offset);
             rig.Step();
-            rig.Grip(hand, true);
+            rig.SetGrip(hand, 1f);
             rig.Step();
             var grabber = hand == ControllerHand.Left ? rig.Left : rig.Right;
             Assert.Same(hand == ControllerHand.Left ? leftRail : rightRail, grabber.HeldGrabbable);
-            rig.Grip(other, false);
+            rig.SetGrip(other, 0f);
             rig.Step();
             Assert.True(rig.Climbing.GrippingAtLeastOneClimbable());
-            Assert.True(rig.Controller.IsClimbing);
+            Assert.True(rig.PlayerController.IsClimbing);
             Assert.False(rig.Locomotion.UpdateMovement);
             MoveHand(rig, hand, High + offset, Low + offset);
         }
@@ -69,14 +69,14 @@ public class ClimbingTests
         var last = hands[3 % 2];
         var lastOffset = last == ControllerHand.Left ? -side : side;
         MoveHand(rig, last, Low + lastOffset, Low + lastOffset - new Vector3(0f, 0f, 0.9f), 20);
-        rig.Grip(last, false);
+        rig.SetGrip(last, 0f);
         rig.Step(50);
 
-        Assert.False(rig.Controller.IsClimbing);
+        Assert.False(rig.PlayerController.IsClimbing);
         Assert.True(rig.Locomotion.UpdateMovement);
         Assert.True(rig.Body.Z > 0.75f, $"still at {rig.Body}");
         Assert.InRange(rig.Feet, 1.98f, 2.02f);
-        Assert.True(rig.Controller.IsGrounded() || rig.Locomotion.IsGrounded(), "stands on top");
+        Assert.True(rig.PlayerController.IsGrounded() || rig.Locomotion.IsGrounded(), "stands on top");
     }
 
     [Fact]
@@ -84,15 +84,15 @@ public class ClimbingTests
     {
         var (rig, _, _) = LadderScene();
         var side = new Vector3(-RailX, 0f, 0f);
-        rig.Hand(ControllerHand.Left, High + side);
+        rig.PlaceController(ControllerHand.Left, High + side);
         rig.Step();
-        rig.Grip(ControllerHand.Left, true);
+        rig.SetGrip(ControllerHand.Left, 1f);
         rig.Step();
         MoveHand(rig, ControllerHand.Left, High + side, Low + side, 10);
         float top = rig.Feet;
         Assert.True(top > 0.5f, $"climbed only to {top}");
         // Still pulling down when the hand opens: the body keeps rising a little, then gravity takes it.
-        rig.Grip(ControllerHand.Left, false);
+        rig.SetGrip(ControllerHand.Left, 0f);
         rig.Step();
         float highest = rig.Feet;
         for (int i = 0; i < 60; i++)

@@ -7,9 +7,9 @@ namespace Arvo.Tests.Player;
 /// <summary>Riding moving platforms on the shipped rig, with both body kinds, through real physics.</summary>
 public class PlatformRideTests
 {
-    private static (TemplateRig Rig, MovingPlatform Platform, Grabbable Cube) Ride(bool rigidBody, float speed, float turn)
+    private static (TestRig Rig, MovingPlatform Platform, Grabbable Cube) Ride(bool rigidBody, float speed, float turn)
     {
-        var rig = new TemplateRig(new Vector3(0f, 0.2f, 0f), rigidBody);
+        var rig = TestRig.FromTemplate(new Vector3(0f, 0.2f, 0f), rigidBody);
         var deck = rig.AddBox("Platform", new Vector3(0f, 0.1f, 0f), new Vector3(3f, 0.2f, 3f));
         deck.AddComponent<RigidBody>().IsKinematic = true;
         var end = rig.Scene.CreateObject("Path End");
@@ -29,7 +29,7 @@ public class PlatformRideTests
         cube.AddComponent<RigidBody>();
         var grabbable = cube.AddComponent<Grabbable>();
         rig.Step(2);
-        rig.Grip(ControllerHand.Right, true);
+        rig.SetGrip(ControllerHand.Right, 1f);
         rig.Step(10);
         Assert.Same(grabbable, rig.Right.HeldGrabbable);
         return (rig, platform, grabbable);
@@ -47,7 +47,7 @@ public class PlatformRideTests
         var inHand = cube.Transform.Position - hand.Position;
 
         platform.Enabled = true;
-        rig.Step(TemplateRig.Frames(5f));
+        rig.Step(TestRig.Frames(5f));
 
         Assert.InRange(deck.Position.X, 4.9f, 5.1f);
         var slip = rig.Body - deck.Position - onDeck;
@@ -64,10 +64,10 @@ public class PlatformRideTests
     public void A_turning_platform_turns_the_player_with_it(bool rigidBody)
     {
         var (rig, platform, _) = Ride(rigidBody, 0f, 30f);
-        float start = MathX.ToEuler(rig.Controller.Transform.Rotation).Y;
+        float start = MathX.ToEuler(rig.PlayerController.Transform.Rotation).Y;
         platform.Enabled = true;
-        rig.Step(TemplateRig.Frames(2f));
-        float turned = MathX.ToEuler(rig.Controller.Transform.Rotation).Y - start;
+        rig.Step(TestRig.Frames(2f));
+        float turned = MathX.ToEuler(rig.PlayerController.Transform.Rotation).Y - start;
         Assert.InRange(turned, 57f, 63f);
         Assert.True(new Vector2(rig.Body.X, rig.Body.Z).Length() < 0.02f, $"carried off to {rig.Body}");
     }

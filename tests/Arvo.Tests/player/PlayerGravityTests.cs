@@ -11,7 +11,7 @@ public class PlayerGravityTests
     [InlineData(true)]
     public void A_jump_comes_back_down_to_its_take_off_height(bool rigidBody)
     {
-        var rig = new TemplateRig(Vector3.Zero, rigidBody);
+        var rig = TestRig.FromTemplate(Vector3.Zero, rigidBody);
         rig.Locomotion.JumpInput = [ControllerBinding.AButton];
         rig.Step(50);
         float takeOff = rig.Feet;
@@ -25,7 +25,7 @@ public class PlayerGravityTests
             rig.Step();
             apex = MathF.Max(apex, rig.Feet);
             if (apex > takeOff + 0.1f && rig.Feet < takeOff + 0.02f)
-                landedAt = (frame + 1) * TemplateRig.Frame;
+                landedAt = (frame + 1) * TestRig.PhysicsFrame;
         }
         rig.Step(25);
 
@@ -34,7 +34,7 @@ public class PlayerGravityTests
         Assert.InRange(apex - takeOff, 0.7f * v * v / (2f * g), 1.05f * v * v / (2f * g));
         Assert.InRange(landedAt, 0.85f * 2f * v / g, 1.15f * 2f * v / g);
         Assert.InRange(rig.Feet - takeOff, -0.02f, 0.02f);
-        Assert.True(rig.Controller.IsGrounded() || rig.Locomotion.IsGrounded(), "stands after landing");
+        Assert.True(rig.PlayerController.IsGrounded() || rig.Locomotion.IsGrounded(), "stands after landing");
     }
 
     [Theory]
@@ -43,19 +43,19 @@ public class PlayerGravityTests
     public void Walking_off_a_ledge_lands_on_the_floor_below(bool rigidBody)
     {
         // A 0.5 m high block whose edge is 0.5 m ahead of the player.
-        var rig = new TemplateRig(new Vector3(0f, 0.5f, 0f), rigidBody);
+        var rig = TestRig.FromTemplate(new Vector3(0f, 0.5f, 0f), rigidBody);
         rig.AddBox("Ledge", new Vector3(0f, 0.25f, -2f), new Vector3(4f, 0.5f, 5f));
         rig.Step(50);
         Assert.InRange(rig.Feet, 0.48f, 0.52f);
 
         rig.LeftStick(new Vector2(0f, 1f));
-        rig.Step(TemplateRig.Frames(1.5f));
+        rig.Step(TestRig.Frames(1.5f));
         rig.LeftStick(Vector2.Zero);
         rig.Step(50);
 
         Assert.True(rig.Body.Z > 1f, $"walked to {rig.Body}");
         Assert.InRange(rig.Feet, -0.02f, 0.02f);
-        Assert.True(rig.Controller.IsGrounded() || rig.Locomotion.IsGrounded(), "stands on the floor");
+        Assert.True(rig.PlayerController.IsGrounded() || rig.Locomotion.IsGrounded(), "stands on the floor");
     }
 
     [Theory]
@@ -63,7 +63,7 @@ public class PlayerGravityTests
     [InlineData(true)]
     public void A_slope_steeper_than_the_limit_is_not_climbed(bool rigidBody)
     {
-        var rig = new TemplateRig(Vector3.Zero, rigidBody);
+        var rig = TestRig.FromTemplate(Vector3.Zero, rigidBody);
         // A 60 degree slope rising ahead, its foot 0.5 m in front of the player.
         var tilt = MathX.FromEuler(-60f, 0f, 0f);
         var slope = rig.AddBox("Slope", Vector3.Zero, new Vector3(4f, 0.2f, 6f), tilt);
@@ -73,7 +73,7 @@ public class PlayerGravityTests
 
         rig.LeftStick(new Vector2(0f, 1f));
         float highest = 0f;
-        for (int i = 0; i < TemplateRig.Frames(3f); i++)
+        for (int i = 0; i < TestRig.Frames(3f); i++)
         {
             rig.Step();
             highest = MathF.Max(highest, rig.Feet);
@@ -85,7 +85,7 @@ public class PlayerGravityTests
     [Fact]
     public void With_gravity_switched_off_the_body_stays_in_the_air()
     {
-        var rig = new TemplateRig(new Vector3(0f, 1f, 0f));
+        var rig = TestRig.FromTemplate(new Vector3(0f, 1f, 0f));
         rig.Gravity.GravityEnabled = false;
         rig.Step(50);
         Assert.InRange(rig.Feet, 0.99f, 1.01f);

@@ -24,11 +24,11 @@ public class RigCompanionTests
     [Fact]
     public void Calibrating_on_start_measures_the_tracked_head()
     {
-        var rig = new TemplateRig(Vector3.Zero);
-        var calibrate = rig.Controller.SceneObject.AddComponent<CalibratePlayerHeight>();
+        var rig = TestRig.FromTemplate(Vector3.Zero);
+        var calibrate = rig.PlayerController.SceneObject.AddComponent<CalibratePlayerHeight>();
         calibrate.DesiredPlayerHeight = 1.8f;
         rig.Step(5);
-        Assert.Equal(1.8f - TemplateRig.HeadHeight, rig.Controller.CharacterControllerYOffset, 3);
+        Assert.Equal(1.8f - TestRig.HeadHeight, rig.PlayerController.CharacterControllerYOffset, 3);
         Assert.Equal(1.8f, rig.Character!.Height, 0.01f);
     }
 

@@ -8,7 +8,7 @@ public class RigidbodyRigSpeedTests
     /// <summary>Horizontal speed over the second second of walking with the stick held forward at <paramref name="stick"/>.</summary>
     private static float WalkingSpeed(bool rigidBody, float stick)
     {
-        var rig = new TemplateRig(Vector3.Zero, rigidBody);
+        var rig = TestRig.FromTemplate(Vector3.Zero, rigidBody);
         rig.Step(50);
         rig.LeftStick(new Vector2(0f, stick));
         rig.Step(50);
@@ -34,7 +34,7 @@ public class RigidbodyRigSpeedTests
     [Fact]
     public void The_rigid_body_rig_walks_up_a_step_of_step_height()
     {
-        var rig = new TemplateRig(Vector3.Zero, rigidBody: true);
+        var rig = TestRig.FromTemplate(Vector3.Zero, rigidBody: true);
         rig.AddBox("Step", new Vector3(0f, 0.05f, 3f), new Vector3(4f, 0.1f, 4f));
         rig.Step(50);
         rig.LeftStick(new Vector2(0f, 1f));
@@ -46,7 +46,7 @@ public class RigidbodyRigSpeedTests
     [Fact]
     public void The_speed_cap_holds_in_every_step_of_a_walk()
     {
-        var rig = new TemplateRig(Vector3.Zero, rigidBody: true);
+        var rig = TestRig.FromTemplate(Vector3.Zero, rigidBody: true);
         rig.Locomotion.MaxHorizontalVelocity = 0.8f;
         rig.Step(50);
         rig.LeftStick(new Vector2(0.6f, 1f));

@@ -9,9 +9,9 @@ public class TeleportLandingTests
 {
     public enum Headset { Worn, NotWorn, Missing }
 
-    private static TemplateRig Rig(Headset headset, bool rigidBody)
+    private static TestRig Rig(Headset headset, bool rigidBody)
     {
-        var rig = new TemplateRig(Vector3.Zero, rigidBody);
+        var rig = TestRig.FromTemplate(Vector3.Zero, rigidBody);
         if (headset == Headset.NotWorn)
             rig.Xr.Headset.Set(CommonUsages.UserPresence, false);
         else if (headset == Headset.Missing)
@@ -23,7 +23,7 @@ public class TeleportLandingTests
         return rig;
     }
 
-    private static PlayerTeleport Teleport(TemplateRig rig) => rig.Scene.FindFirst<PlayerTeleport>()!;
+    private static PlayerTeleport Teleport(TestRig rig) => rig.Scene.FindFirst<PlayerTeleport>()!;
 
     [Theory]
     [InlineData(Headset.Worn, false)]
@@ -82,6 +82,6 @@ public class TeleportLandingTests
         Assert.Equal(checkedPoint.X, rig.Body.X, 0.01f);
         Assert.Equal(checkedPoint.Z, rig.Body.Z, 0.01f);
         Assert.InRange(rig.Feet, -0.0105f, 0.01f);
-        Assert.Equal(facing, MathX.ToEuler(rig.Controller.Transform.Rotation).Y, 0.5f);
+        Assert.Equal(facing, MathX.ToEuler(rig.PlayerController.Transform.Rotation).Y, 0.5f);
     }
 }
