@@ -9,6 +9,7 @@ namespace Arvo.Platform.Render;
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
+    /// <summary>The points; only the first <see cref="PositionCount"/> belong to the line (the array may hold more).</summary>
     public Vector3[] Positions = [];
     public bool UseWorldSpace = true;
     public bool Loop;
@@ -17,18 +18,32 @@ public sealed class LineRenderer : Renderer
     public Color StartColor = Color.White;
     public Color EndColor = Color.White;
 
-    /// <summary>Growing keeps the points there are (new ones at the origin); shrinking drops the last ones. Null positions count as none.</summary>
+    // The count set last and the array it was set on: an array assigned since then counts all its points.
+    private int count;
+    private Vector3[]? counted;
+
+    /// <summary>
+    /// Growing keeps the points there are (new ones at the origin); shrinking drops the last ones. The array is kept
+    /// when it is large enough, so a line whose length changes every frame (an aiming arc) allocates nothing once it
+    /// has been at its longest. Null positions count as none.
+    /// </summary>
     public int PositionCount
     {
-        get => Positions?.Length ?? 0;
+        get => Positions != null && Positions == counted ? count : Positions?.Length ?? 0;
         set
         {
-            if (value != PositionCount)
-            {
-                var resized = Positions ?? [];
-                Array.Resize(ref resized, Math.Max(0, value));
-                Positions = resized;
-            }
+            value = Math.Max(0, value);
+            int old = PositionCount;
+            if (value == old)
+                return;
+            var points = Positions ?? [];
+            if (value > points.Length)
+                Array.Resize(ref points, value);
+            if (value > old)
+                Array.Clear(points, old, value - old);
+            Positions = points;
+            counted = points;
+            count = value;
         }
     }
 

@@ -17,6 +17,25 @@ public class LineRendererTests
         Assert.Equal(Vector3.UnitX, line.GetPosition(0));
     }
 
+    /// <summary>A line whose length changes each frame (an aiming arc) keeps its array; an array assigned counts all its points.</summary>
+    [Fact]
+    public void Changing_the_count_keeps_the_array_and_grown_points_start_at_the_origin()
+    {
+        var line = new Scene().CreateObject("Line").AddComponent<LineRenderer>();
+        line.SetPositions([Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ]);
+        var array = line.Positions;
+        line.PositionCount = 1;
+        line.PositionCount = 2;
+
+        Assert.Same(array, line.Positions);
+        Assert.Equal(2, line.PositionCount);
+        Assert.Equal(Vector3.Zero, line.GetPosition(1));
+        Assert.Equal(new Vector3(0.5f, 0f, 0f), line.WorldBounds.Center);
+
+        line.Positions = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, Vector3.One];
+        Assert.Equal(4, line.PositionCount);
+    }
+
     [Fact]
     public void Local_points_follow_the_object_and_bounds_include_the_width()
     {
