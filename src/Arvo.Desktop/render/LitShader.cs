@@ -32,6 +32,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 pointColors[POINT_LIGHTS];   // colour times intensity; black for an unused slot
         uniform float pointRanges[POINT_LIGHTS];
         uniform float unlit;           // 1: the surface shows its own colour, untouched by light
+        uniform float smoothness;      // 0: no highlight, 1: the strongest
         #ifdef FOG
         out vec3 fragPosition;
         #endif
@@ -70,7 +71,7 @@ internal sealed class LitShader : IDisposable
                 specular += c * highlight(normal, toLight, toEye, pd);
             }
             fragLight = mix(light, vec3(1.0), unlit);
-            fragSpecular = specular * (SPECULAR * (1.0 - unlit));
+            fragSpecular = specular * (SPECULAR * smoothness * (1.0 - unlit));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -124,8 +125,8 @@ internal sealed class LitShader : IDisposable
         current.SetFrame(lightTravel, light, ambient, eye, fog, points);
     }
 
-    /// <summary>Per surface: its texture's offset and scale, and whether light touches it.</summary>
-    public void SetSurface(Vector2 offset, Vector2 scale, bool unlit) => current.SetSurface(offset, scale, unlit);
+    /// <summary>Per surface: its texture's offset and scale, whether light touches it and how glossy it is.</summary>
+    public void SetSurface(Vector2 offset, Vector2 scale, bool unlit, float smoothness) => current.SetSurface(offset, scale, unlit, smoothness);
 
     public void Dispose()
     {
@@ -139,7 +140,7 @@ internal sealed class LitShader : IDisposable
     /// </summary>
     private sealed class Variant : IDisposable
     {
-        private readonly int textureTransform, unlit, lightDirection, lightColor, ambientColor, viewPosition, fogMode, fogColor, fogParameters;
+        private readonly int textureTransform, unlit, smoothness, lightDirection, lightColor, ambientColor, viewPosition, fogMode, fogColor, fogParameters;
         private readonly int pointPositions, pointColors, pointRanges;
 
         public Variant(bool fog)
@@ -149,6 +150,7 @@ internal sealed class LitShader : IDisposable
                 throw new InvalidOperationException("The surface shader did not compile on this GL driver.");
             textureTransform = Raylib.GetShaderLocation(Shader, "textureTransform");
             unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            smoothness = Raylib.GetShaderLocation(Shader, "smoothness");
             lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
             lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
             ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
@@ -165,7 +167,7 @@ internal sealed class LitShader : IDisposable
 
         /// <summary>The point light count and the highlight's sharpness and strength, compiled in.</summary>
         private static string WithHeader(string source, bool fog) => source.Replace("#version 330\n",
-            $"#version 330\n#define POINT_LIGHTS {PointLightSet.Capacity}\n#define SHININESS 24.0\n#define SPECULAR 0.25\n{(fog ? "#define FOG\n" : "")}",
+            $"#version 330\n#define POINT_LIGHTS {PointLightSet.Capacity}\n#define SHININESS 24.0\n#define SPECULAR 0.5\n{(fog ? "#define FOG\n" : "")}",
             StringComparison.Ordinal);
 
         public void SetFrame(Vector3 lightTravel, Vector3 light, Vector3 ambient, Vector3 eye, FogSettings fog, PointLightSet points)
@@ -190,8 +192,9 @@ internal sealed class LitShader : IDisposable
             Raylib.SetShaderValue(Shader, fogParameters, new Vector3(fog.Density, fog.Start, fog.End), ShaderUniformDataType.Vec3);
         }
 
-        public void SetSurface(Vector2 offset, Vector2 scale, bool isUnlit)
+        public void SetSurface(Vector2 offset, Vector2 scale, bool isUnlit, float gloss)
         {
+            Raylib.SetShaderValue(Shader, smoothness, Math.Clamp(gloss, 0f, 1f), ShaderUniformDataType.Float);
             Raylib.SetShaderValue(Shader, textureTransform, new Vector4(offset, scale.X, scale.Y), ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(Shader, unlit, isUnlit ? 1f : 0f, ShaderUniformDataType.Float);
         }

@@ -176,7 +176,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         surface.Maps[(int)MaterialMapIndex.Albedo].Color = GpuFrame.Color(material.Color);
         surface.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture == null ? white : textures.Get(material.MainTexture);
-        shader.SetSurface(material.TextureOffset, material.TextureScale, material.Unlit);
+        shader.SetSurface(material.TextureOffset, material.TextureScale, material.Unlit, material.Smoothness);
         var localToWorld = r.Transform.LocalToWorldMatrix;
         // A mirrored object (an odd number of negative scales) turns its triangles' winding: cull the other side.
         bool mirrored = localToWorld.GetDeterminant() < 0f;

@@ -126,6 +126,9 @@ public static class GltfImporter
             if (image != null)
                 material.MainTexture = Texture.Decode(image.Name ?? material.Name, image.Content.Content.ToArray());
         }
+        // A metal-roughness material's roughness factor sets how strong its highlights are.
+        if (source.FindChannel("MetallicRoughness") is { } metalRoughness)
+            material.Smoothness = 1f - Math.Clamp(metalRoughness.GetFactor("RoughnessFactor"), 0f, 1f);
         if (source.Alpha == AlphaMode.BLEND)
             material.RenderMode = RenderMode.Transparent;
         materials[source] = material;

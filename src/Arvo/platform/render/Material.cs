@@ -19,6 +19,9 @@ public sealed class Material
     /// <summary>Shown at its own colour and texture whatever the lights (a video screen, a 360-degree sphere).</summary>
     public bool Unlit;
 
+    /// <summary>How glossy the surface is, 0 (no highlight) to 1: the strength of its highlights.</summary>
+    public float Smoothness = 0.5f;
+
     public Material() { }
 
     public Material(Color color) => Color = color;
@@ -33,6 +36,7 @@ public sealed class Material
         TextureScale = source.TextureScale;
         RenderMode = source.RenderMode;
         Unlit = source.Unlit;
+        Smoothness = source.Smoothness;
     }
 
     public bool IsTransparent => RenderMode == RenderMode.Transparent;

@@ -31,7 +31,7 @@ public class GltfImporterTests
                 { "name": "Arm", "mesh": 0 }
               ],
               "meshes": [ { "name": "Triangle", "primitives": [ { "attributes": { "POSITION": 0{{(withNormals ? ", \"NORMAL\": 1" : "")}} }, "indices": 2, "material": 0 } ] } ],
-              "materials": [ { "name": "Glass", "alphaMode": "BLEND", "pbrMetallicRoughness": { "baseColorFactor": [1, 0, 0, 0.5] } } ],
+              "materials": [ { "name": "Glass", "alphaMode": "BLEND", "pbrMetallicRoughness": { "baseColorFactor": [1, 0, 0, 0.5], "roughnessFactor": 0.25 } } ],
               "buffers": [ { "byteLength": {{bytes.Count}}, "uri": "data:application/octet-stream;base64,{{Convert.ToBase64String(bytes.ToArray())}}" } ],
               "bufferViews": [
                 { "buffer": 0, "byteOffset": 0, "byteLength": 72, "target": 34962 },
@@ -87,6 +87,7 @@ public class GltfImporterTests
             Assert.True(Vector3.Dot(Vector3.Cross(v[i[1]] - v[i[0]], v[i[2]] - v[i[0]]), Vector3.UnitZ) > 0f, "the triangle still faces +Z");
             Assert.Equal(new Color(1f, 0f, 0f, 0.5f), renderer.SharedMaterial!.Color);
             Assert.Equal(RenderMode.Transparent, renderer.SharedMaterial.RenderMode);
+            Assert.Equal(0.75f, renderer.SharedMaterial.Smoothness, 3);
         });
     }
 
