@@ -49,11 +49,44 @@ public class LightingWindowTests
         Assert.True(jumps == 0, $"{jumps} abrupt steps on the lit floor");
     }
 
-    private static async Task<ImageResult> Shoot(string scene, params string[] more)
+    /// <summary>
+    /// Three matt tiles seen from above, the sun low from the north-east: flat, with a normal map tilted toward +u
+    /// (east, red up) and with one tilted up the picture (north, green up). Each map turns its tile toward the sun.
+    /// </summary>
+    private const string NormalMappedTilesScene = """
+        { "settings": { "ambientLight": [0.2, 0.2, 0.2] },
+          "objects": [
+          { "id": "eye", "name": "Eye", "tag": "MainCamera", "position": [0, 2, 0], "rotation": [90, 0, 0], "components": [ { "type": "Camera", "FieldOfView": 60 } ] },
+          { "id": "sun", "name": "Sun", "rotation": [29.5, -135, 0], "components": [ { "type": "Light", "Intensity": 1 } ] },
+          { "id": "flat", "name": "Flat", "position": [-0.6, 0, 0], "scale": [0.05, 1, 0.05],
+            "components": [ { "type": "MeshRenderer", "Mesh": "Plane", "Materials": [ { "Name": "Flat", "Color": [0.7, 0.7, 0.7], "Smoothness": 0 } ] } ] },
+          { "id": "east", "name": "East", "position": [0, 0, 0], "scale": [0.05, 1, 0.05],
+            "components": [ { "type": "MeshRenderer", "Mesh": "Plane", "Materials": [ { "Name": "East", "Color": [0.7, 0.7, 0.7], "Smoothness": 0, "NormalTexture": "east" } ] } ] },
+          { "id": "north", "name": "North", "position": [0.6, 0, 0], "scale": [0.05, 1, 0.05],
+            "components": [ { "type": "MeshRenderer", "Mesh": "Plane", "Materials": [ { "Name": "North", "Color": [0.7, 0.7, 0.7], "Smoothness": 0, "NormalTexture": "north" } ] } ] }
+          ] }
+        """;
+
+    [WindowFact]
+    public async Task A_normal_map_turns_the_surface_the_way_its_picture_says()
+    {
+        // Tangent-space normals (0.6, 0, 0.8) and (0, 0.6, 0.8), stored as 0..255.
+        var image = await Shoot(NormalMappedTilesScene, textures: new() { ["east"] = (204, 128, 230), ["north"] = (128, 204, 230) });
+        float flat = Grey(image, 448, 360), east = Grey(image, 640, 360), north = Grey(image, 832, 360);
+        Assert.True(east > flat * 1.15f, $"east-tilted {east} against flat {flat}");
+        Assert.True(north > flat * 1.15f, $"north-tilted {north} against flat {flat}");
+    }
+
+    private static async Task<ImageResult> Shoot(string scene, params string[] more) => await Shoot(scene, null, more);
+
+    private static async Task<ImageResult> Shoot(string scene, Dictionary<string, (byte R, byte G, byte B)>? textures, params string[] more)
     {
         var content = Path.Combine(Path.GetTempPath(), $"arvo-lighting-test-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
         File.WriteAllText(Path.Combine(content, "scenes", "lit.json"), scene);
+        Directory.CreateDirectory(Path.Combine(content, "textures"));
+        foreach (var (name, colour) in textures ?? [])
+            File.WriteAllBytes(Path.Combine(content, "textures", name + ".png"), SolidPng(colour.R, colour.G, colour.B));
         var shot = Path.Combine(content, "shot.png");
         try
         {
@@ -66,6 +99,45 @@ public class LightingWindowTests
             Directory.Delete(content, recursive: true);
         }
     }
+
+    /// <summary>A 4 x 4 picture of one colour as a PNG file (stored, uncompressed deflate).</summary>
+    private static byte[] SolidPng(byte r, byte g, byte b)
+    {
+        const int Side = 4;
+        var raw = new List<byte>();
+        for (int y = 0; y < Side; y++)
+        {
+            raw.Add(0); // no filter
+            for (int x = 0; x < Side; x++)
+                raw.AddRange([r, g, b]);
+        }
+        using var deflated = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(deflated, System.IO.Compression.CompressionLevel.NoCompression, leaveOpen: true))
+            z.Write(raw.ToArray());
+        using var png = new MemoryStream();
+        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        Chunk(png, "IHDR", [0, 0, 0, Side, 0, 0, 0, Side, 8, 2, 0, 0, 0]);
+        Chunk(png, "IDAT", deflated.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    private static void Chunk(Stream png, string type, byte[] data)
+    {
+        var body = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+        png.Write(BigEndian((uint)data.Length));
+        png.Write(body);
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in body)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++)
+                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320 : crc >> 1;
+        }
+        png.Write(BigEndian(~crc));
+    }
+
+    private static byte[] BigEndian(uint value) => [(byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value];
 
     private static float Grey(ImageResult image, int x, int y)
     {
