@@ -69,7 +69,7 @@ internal sealed class DesktopHost
         bool headset = options.XR && StartOpenXR(scene);
         if (headset)
             SwitchOffEmulators(scene);
-        var audio = RaylibAudioOutput.TryOpen();
+        var audio = SoundDevice.Open();
         try
         {
             if (audio == null)
@@ -108,7 +108,7 @@ internal sealed class DesktopHost
             // The runtime shares the window's OpenGL context: it lets go of it before the window closes.
             scene.Devices.StopOpenXR();
             eyes.Dispose();
-            audio?.Dispose();
+            (audio as IDisposable)?.Dispose();
             renderer?.Dispose();
             Raylib.CloseWindow();
         }

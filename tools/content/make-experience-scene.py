@@ -206,7 +206,7 @@ add("zidu", "Zidu", "ziduGroup", at(LOBBY, 0.6, 1.3, -1.3), layer=10, components
                    call("bound", "bound_ultra_interaction", "Delayed_Set_Zidu_to_kinematic"), call("zidu", "moveToPostion", "set_Enabled", True)]},
     {"type": "moveToPostion", "target": ref("player/CenterEyeAnchor"), "rb": ref("zidu", "RigidBody"), "movementSpeed": 3,
      "stop_distance": 1.3, "return_distance": 3.5},
-    {"type": "AudioSource", "PlayOnAwake": False, "SpatialBlend": 1, "Volume": 1}])
+    {"type": "AudioSource", "PlayOnAwake": False, "SpatialBlend": 1, "Volume": 1, "MinDistance": 3}])
 add("ziduFacing", "Facing", "zidu", components=[
     {"type": "LookAtPlayer", "target": ref("player/CenterEyeAnchor", "Transform")},
     {"type": "Animator", "Controller": "Zidu"}])

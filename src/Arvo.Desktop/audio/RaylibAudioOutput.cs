@@ -27,22 +27,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>The device's output, or null when there is no audio device.</summary>
     public static RaylibAudioOutput? TryOpen()
     {
-        if (!MayHaveDevice())
-            return null;
         Raylib.InitAudioDevice();
         return Raylib.IsAudioDeviceReady() ? new RaylibAudioOutput() : null;
-    }
-
-    /// <summary>
-    /// False on a Linux machine with neither sound hardware nor a sound server (a container, CI), where trying
-    /// only fills the console with the sound library's complaints.
-    /// </summary>
-    private static bool MayHaveDevice()
-    {
-        if (!OperatingSystem.IsLinux() || Directory.Exists("/dev/snd") || Environment.GetEnvironmentVariable("PULSE_SERVER") != null)
-            return true;
-        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-        return runtime != null && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public void Start(AudioVoice voice) => mixed.Add(new MixedVoice(voice));

@@ -18,12 +18,14 @@ namespace Arvo.Desktop;
 internal sealed unsafe class CanvasDrawer : IDisposable
 {
     private const int FontPixels = 64;
+    private const int GlyphPadding = 12;
     private const float ItalicSlant = 0.2f;
 
     private static readonly Comparison<(int Order, float Distance, Canvas Canvas)> drawOrder = static (a, b) =>
         a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Distance.CompareTo(a.Distance);
 
     private readonly RaylibTextureCache textures;
+    private readonly CanvasShader shader = new();
     private readonly List<Canvas> found = new();
     private readonly List<(int Order, float Distance, Canvas Canvas)> canvases = new();
     private Font regular, bold;
@@ -46,11 +48,13 @@ internal sealed unsafe class CanvasDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Alpha);
+        Raylib.BeginShaderMode(shader.Shader);
         foreach (var (_, _, canvas) in canvases)
             DrawCanvas(canvas);
         // The quads are only batched so far: draw them while depth writes and culling are still off. Drawn later,
         // with depth writes on, a panel's coplanar layers would fight (striped buttons, letters missing).
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -96,7 +100,7 @@ internal sealed unsafe class CanvasDrawer : IDisposable
             return;
         uint texture = image.Texture == null ? Rlgl.GetTextureIdDefault() : textures.Get(image.Texture).Id;
         var r = rect.Rect;
-        Quad(image.Transform.LocalToWorldMatrix, r.Min, r.Max, new Vector2(0f, 1f), new Vector2(1f, 0f), clipLo, clipHi, 0f, 0f, texture, GpuFrame.Color(color));
+        Quad(image.Transform.LocalToWorldMatrix, r.Min, r.Max, new Vector2(0f, 1f), new Vector2(1f, 0f), clipLo, clipHi, 0f, 0f, texture, GpuFrame.Color(color), glyph: false);
     }
 
     private void DrawText(Text text)
@@ -140,7 +144,7 @@ internal sealed unsafe class CanvasDrawer : IDisposable
         var max = new Vector2(min.X + (rec.Width + 2f * pad) * scale, top - (info.OffsetY - pad) * scale);
         var uvMin = new Vector2((rec.X - pad) / w, (rec.Y + rec.Height + pad) / h);
         var uvMax = new Vector2((rec.X + rec.Width + pad) / w, (rec.Y - pad) / h);
-        Quad(matrix, min, max, uvMin, uvMax, clipLo, clipHi, slant, baseline, font.Texture.Id, color);
+        Quad(matrix, min, max, uvMin, uvMax, clipLo, clipHi, slant, baseline, font.Texture.Id, color, glyph: true);
     }
 
     /// <summary>
@@ -149,7 +153,7 @@ internal sealed unsafe class CanvasDrawer : IDisposable
     /// sideways above <paramref name="baseline"/> (italics).
     /// </summary>
     private static void Quad(Matrix4x4 matrix, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Vector2 clipLo, Vector2 clipHi,
-        float slant, float baseline, uint texture, Raylib_cs.Color color)
+        float slant, float baseline, uint texture, Raylib_cs.Color color, bool glyph)
     {
         var lo = Vector2.Max(min, clipLo);
         var hi = Vector2.Min(max, clipHi);
@@ -161,6 +165,7 @@ internal sealed unsafe class CanvasDrawer : IDisposable
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(glyph ? 1f : 0f, 0f, 0f);
         Vertex(matrix, lo.X, lo.Y, uvLo.X, uvLo.Y, slant, baseline);
         Vertex(matrix, hi.X, lo.Y, uvHi.X, uvLo.Y, slant, baseline);
         Vertex(matrix, hi.X, hi.Y, uvHi.X, uvHi.Y, slant, baseline);
@@ -210,18 +215,39 @@ internal sealed unsafe class CanvasDrawer : IDisposable
             Log.Warning($"The user-interface font is missing from {Path.Combine(ContentRoot.Path, "fonts")}; text is not drawn.");
             return;
         }
+        regular = LoadFont(regularFile);
+        bold = LoadFont(boldFile);
+        fontsLoaded = true;
+    }
+
+    /// <summary>
+    /// The font's printable Latin-1 glyphs rasterised at <see cref="FontPixels"/> into a mipmapped atlas, spaced
+    /// <see cref="GlyphPadding"/> texels apart so a small or turned label's samples, which reach across a coarser
+    /// level and along the squeezed direction, stay clear of the neighbouring glyphs.
+    /// </summary>
+    private static Font LoadFont(string file)
+    {
+        var data = File.ReadAllBytes(file);
         var codepoints = new int[224];
         for (int i = 0; i < codepoints.Length; i++)
             codepoints[i] = 32 + i;
-        regular = Raylib.LoadFontEx(regularFile, FontPixels, codepoints, codepoints.Length);
-        bold = Raylib.LoadFontEx(boldFile, FontPixels, codepoints, codepoints.Length);
-        Raylib.SetTextureFilter(regular.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(bold.Texture, TextureFilter.Bilinear);
-        fontsLoaded = true;
+        var font = new Font { BaseSize = FontPixels, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding };
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+            font.Glyphs = Raylib.LoadFontData(bytes, data.Length, FontPixels, points, codepoints.Length, FontType.Default);
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, codepoints.Length, FontPixels, GlyphPadding, 0);
+        font.Recs = recs;
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
     }
 
     public void Dispose()
     {
+        shader.Dispose();
         if (!fontsLoaded)
             return;
         Raylib.UnloadFont(regular);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arvo.Platform;
+using Arvo.Platform.Audio;
 using Arvo.Platform.Content;
 using Arvo.Platform.Physics;
 
@@ -36,6 +37,20 @@ public class RangeSceneTests
         var item = scene.FindByName(name)!;
         Assert.NotNull(item.GetComponent<Grabbable>());
         Assert.True(Vector3.Distance(item.Transform.Position, head) < reach, $"{name} is {item.Transform.Position - head} from the head");
+    }
+
+    [Fact]
+    public void ASoundIsHeardFromThePlayersHeadAndFromItsSide()
+    {
+        var head = scene.FindByName("CenterEyeAnchor")!.Transform;
+        var listener = scene.GetSystem<AudioSystem>().Listener;
+        Assert.Same(head.SceneObject, listener?.SceneObject);
+        var shot = VRUtils.Instance!.PlaySpatialClipAt(AudioClip.Create("shot", new float[100], 1, 1000), head.Position + head.Right * 4f, 1f)!;
+        var voice = scene.GetSystem<AudioSystem>().Voices[^1];
+        Assert.Same(shot, voice.Source);
+        var (gain, pan) = voice.HeardAt(head.Position, head.Rotation);
+        Assert.Equal(0.25f, gain, 0.01f);
+        Assert.Equal(1f, pan, 0.01f);
     }
 
     [Fact]

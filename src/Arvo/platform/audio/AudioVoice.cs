@@ -59,10 +59,10 @@ public sealed class AudioVoice
         return (Volume * (1f - blend + blend * falloff), pan * blend);
     }
 
-    /// <summary>Moves the voice on by <paramref name="seconds"/> of clip time; false once a non-looping voice has run out.</summary>
     /// <summary>Clip time at which the voice stops (to play one stretch of a clip); infinity plays to the end.</summary>
     public float EndAt { get; internal set; } = float.PositiveInfinity;
 
+    /// <summary>Moves the voice on by <paramref name="seconds"/> of clip time; false once a non-looping voice has run out.</summary>
     internal bool Advance(float seconds)
     {
         if (Paused)
