@@ -41,7 +41,7 @@ internal sealed unsafe class BareShadows : IDisposable
         void main()
         {
             float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
-            float d = 0.75 / 2048.0;
+            float d = 0.75 / SIZE;
             vec3 p = fragShadow - vec3(0.0, 0.0, 0.0005);
             float lit = textureLod(shadowMap, p + vec3(-d, -d, 0.0), 0.0) + textureLod(shadowMap, p + vec3(d, -d, 0.0), 0.0)
                 + textureLod(shadowMap, p + vec3(-d, d, 0.0), 0.0) + textureLod(shadowMap, p + vec3(d, d, 0.0), 0.0);
@@ -68,7 +68,7 @@ internal sealed unsafe class BareShadows : IDisposable
         var up = MathF.Abs(lightTravel.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         sun = new Camera3D(centre - lightTravel * (radius + 30f), centre, up, 2f * radius, CameraProjection.Orthographic);
         Receiver = Raylib.LoadMaterialDefault();
-        Receiver.Shader = Raylib.LoadShaderFromMemory(ReceiverVertex, ReceiverFragment);
+        Receiver.Shader = Raylib.LoadShaderFromMemory(ReceiverVertex, ReceiverFragment.Replace("SIZE", $"{size}.0", StringComparison.Ordinal));
         Receiver.Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = Raylib.GetShaderLocation(Receiver.Shader, "shadowMap");
         Receiver.Maps[(int)MaterialMapIndex.Roughness].Texture = map.Depth;
         lightVP = Raylib.GetShaderLocation(Receiver.Shader, "lightVP");

@@ -90,6 +90,21 @@ public class GrabSceneFrameBench
     private void DrawOurs() => BenchWindow.Draw(renderer, scene);
 
     /// <summary>
+    /// Our renderer's drawing with the sun's shadows and without, one after the other for <paramref name="rounds"/>
+    /// rounds; prints each one's median.
+    /// Run: xvfb-run -a dotnet run -c Release --project bench/Arvo.Bench -- shadow-cost [rounds]
+    /// </summary>
+    public static int ShadowCost(int rounds)
+    {
+        var bench = new GrabSceneFrameBench();
+        bench.Setup();
+        var (on, off) = Alternate(rounds, () => { bench.renderer.Shadows = true; bench.DrawOurs(); }, () => { bench.renderer.Shadows = false; bench.DrawOurs(); });
+        bench.Cleanup();
+        Console.WriteLine($"grab scene, our drawing, {rounds} interleaved rounds: with shadows (a {ShadowMap.Size} x {ShadowMap.Size} map) median {on:0.00} ms, without {off:0.00} ms");
+        return 0;
+    }
+
+    /// <summary>
     /// The program's whole frame and the bare loop's, one after the other for <paramref name="rounds"/> rounds, so a
     /// busy machine slows both alike; prints each one's median frame and the ratio of their rates.
     /// Run: xvfb-run -a dotnet run -c Release --project bench/Arvo.Bench -- frame-ratio [rounds]
@@ -98,25 +113,31 @@ public class GrabSceneFrameBench
     {
         var bench = new GrabSceneFrameBench();
         bench.Setup();
-        var ours = new double[rounds];
-        var bare = new double[rounds];
-        var clock = new System.Diagnostics.Stopwatch();
-        for (int i = -30; i < rounds; i++) // the first rounds warm up
-        {
-            clock.Restart();
-            bench.ProgramFrame();
-            double a = clock.Elapsed.TotalMilliseconds;
-            clock.Restart();
-            bench.BareFrame();
-            double b = clock.Elapsed.TotalMilliseconds;
-            if (i >= 0)
-                (ours[i], bare[i]) = (a, b);
-        }
+        var (o, r) = Alternate(rounds, bench.ProgramFrame, bench.BareFrame);
         bench.Cleanup();
-        Array.Sort(ours);
-        Array.Sort(bare);
-        double o = ours[rounds / 2], r = bare[rounds / 2];
         Console.WriteLine($"grab scene, {rounds} interleaved rounds: whole frame median {o:0.00} ms, bare Raylib loop median {r:0.00} ms, rate ratio {r / o:0.00}");
         return 0;
+    }
+
+    /// <summary>The median milliseconds of two frames run in turn, after 30 rounds of warming up.</summary>
+    private static (double First, double Second) Alternate(int rounds, Action first, Action second)
+    {
+        var a = new double[rounds];
+        var b = new double[rounds];
+        var clock = new System.Diagnostics.Stopwatch();
+        for (int i = -30; i < rounds; i++)
+        {
+            clock.Restart();
+            first();
+            double x = clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            second();
+            double y = clock.Elapsed.TotalMilliseconds;
+            if (i >= 0)
+                (a[i], b[i]) = (x, y);
+        }
+        Array.Sort(a);
+        Array.Sort(b);
+        return (a[rounds / 2], b[rounds / 2]);
     }
 }

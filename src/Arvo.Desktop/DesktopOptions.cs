@@ -18,8 +18,7 @@ internal sealed class DesktopOptions
           --frames N          run N frames, then exit
           --screenshot FILE   after the last frame, save the window's picture to FILE (.png)
           --msaa              smooth edges with 4x multisample anti-aliasing (costly on software OpenGL)
-          --shadows, --no-shadows
-                              draw the sun's shadows, or not (default: SHADOWS_DEFAULT)
+          --no-shadows        leave out the sun's shadows (on by default; they cost a software OpenGL the most)
           --no-emulator       leave the scene's desktop headset emulator switched off
           --xr                drive the view and hands from a headset through its OpenXR runtime instead
                               of the emulator; without a runtime, says why and uses the emulator
@@ -96,8 +95,8 @@ internal sealed class DesktopOptions
                 case "--msaa":
                     options.Msaa = true;
                     break;
-                case "--shadows" or "--no-shadows":
-                    options.Shadows = arg == "--shadows";
+                case "--no-shadows":
+                    options.Shadows = false;
                     break;
                 case "--scene" or "--frames" or "--screenshot" or "--input-script" or "--report" or "--record" or "--replay":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))

@@ -145,17 +145,18 @@ internal sealed class LitShader : IDisposable
         #endif
 
         #ifdef SHADOWS
-        // Four lookups a texel and a half apart, each blending four texels' tests: a soft edge about four texels wide.
+        // Four lookups a texel and a half apart, each blending four texels' tests: a soft edge about three texels wide.
+        // Past the shadows' reach, or off the map, nothing is looked up.
         float sunlit(vec3 p)
         {
-            if (p.z >= 1.0 || any(lessThan(p.xy, vec2(0.0))) || any(greaterThan(p.xy, vec2(1.0))))
+            float fade = clamp((distance(viewPosition, fragWorld) - shadowFade.x) * shadowFade.y, 0.0, 1.0);
+            if (fade >= 1.0 || p.z >= 1.0 || any(lessThan(p.xy, vec2(0.0))) || any(greaterThan(p.xy, vec2(1.0))))
                 return 1.0;
             p.z -= shadowBias;
             float d = shadowTexel * 0.75;
-            float s = textureLod(shadowMap, p + vec3(-d, -d, 0.0), 0.0) + textureLod(shadowMap, p + vec3(d, -d, 0.0), 0.0)
-                + textureLod(shadowMap, p + vec3(-d, d, 0.0), 0.0) + textureLod(shadowMap, p + vec3(d, d, 0.0), 0.0);
-            float fade = clamp((distance(viewPosition, fragWorld) - shadowFade.x) * shadowFade.y, 0.0, 1.0);
-            return mix(s * 0.25, 1.0, fade);
+            float s = 0.25 * (textureLod(shadowMap, p + vec3(-d, -d, 0.0), 0.0) + textureLod(shadowMap, p + vec3(d, -d, 0.0), 0.0)
+                + textureLod(shadowMap, p + vec3(-d, d, 0.0), 0.0) + textureLod(shadowMap, p + vec3(d, d, 0.0), 0.0));
+            return mix(s, 1.0, fade);
         }
         #endif
 

@@ -17,11 +17,14 @@ namespace Arvo.Desktop;
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    /// <summary>Texels along each side: 2048 gives about a centimetre per texel over the default area.</summary>
-    public const int Size = 2048;
+    /// <summary>
+    /// Texels along each side: 1024 gives 1.4 cm per texel over the area of a 60-degree view. A 2048 map costs a
+    /// software GL about twice as much per frame (its clear and its cache misses), for sharper but no softer edges.
+    /// </summary>
+    public const int Size = 1024;
 
     /// <summary>How far from the eye shadows reach, in metres; they fade out over the last part of it.</summary>
-    public const float Distance = 8f;
+    public const float Distance = 6f;
 
     /// <summary>How far behind the area, toward the sun, casters are still drawn: a tall object outside the view still shadows it.</summary>
     private const float Reach = 30f;
