@@ -16,7 +16,8 @@ internal sealed class PhysicsBody
     public readonly RigidBody? Component;
     public readonly Transform Transform;
     public readonly List<Collider> Colliders = new();
-    public readonly int Depth;
+    /// <summary>How many parents the transform has, for stepping parents first.</summary>
+    public int Depth { get; private set; }
     public readonly long Id = Interlocked.Increment(ref nextId);
     private static long nextId;
     public readonly PhysicsWorld World;
@@ -73,9 +74,24 @@ internal sealed class PhysicsBody
         Component = component;
         Transform = transform;
         j.Tag = this;
-        for (var t = transform.Parent; t != null; t = t.Parent)
-            Depth++;
+        Depth = DepthOf(transform);
         transform.PhysicsWatched = true;
+    }
+
+    private static int DepthOf(Transform transform)
+    {
+        int depth = 0;
+        for (var t = transform.Parent; t != null; t = t.Parent)
+            depth++;
+        return depth;
+    }
+
+    /// <summary>A parked body back in use by its owner (which may have moved in the hierarchy meanwhile).</summary>
+    public void Reuse()
+    {
+        Removed = false;
+        OnlyShape = null;
+        Depth = DepthOf(Transform);
     }
 
     /// <summary>Something about the body changed: the next step looks at it even when it sleeps.</summary>
@@ -145,10 +161,24 @@ internal sealed class PhysicsBody
         return false;
     }
 
+    /// <summary>
+    /// The collider's pose in the body's (unscaled) frame. Composed from the local poses in between, so that the body
+    /// moving or turning does not change it by rounding: it is compared with the pose the shapes were made for.
+    /// </summary>
     public (Vector3, Quaternion) RelativePose(Collider c)
     {
         if (c.Transform == Transform)
             return (Vector3.Zero, Quaternion.Identity);
+        var position = Vector3.Zero;
+        var rotation = Quaternion.Identity;
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            if (t == Transform)
+                return (position * Transform.LossyScale, rotation);
+            position = t.LocalPosition + Vector3.Transform(t.LocalScale * position, t.LocalRotation);
+            rotation = t.LocalRotation * rotation;
+        }
+        // Not below the body (being moved between bodies): placed by the world poses.
         var inv = Quaternion.Inverse(Transform.Rotation);
         var pos = Vector3.Transform(c.Transform.Position - Transform.Position, inv);
         var rot = Quaternion.Normalize(inv * c.Transform.Rotation);
@@ -174,7 +204,7 @@ internal sealed class PhysicsBody
         {
             var geometry = c.ReadGeometry();
             var placement = RelativePose(c);
-            bool reuse = Component == null && c.SpareShapes is { Count: > 0 } && geometry.Equals(c.AppliedGeometry) && placement.Equals(c.AppliedPlacement);
+            bool reuse = c.SpareShapes is { Count: > 0 } && geometry.Equals(c.AppliedGeometry) && placement.Equals(c.AppliedPlacement);
             if (reuse)
                 c.Shapes.AddRange(c.SpareShapes!);
             c.SpareShapes?.Clear();
@@ -182,6 +212,7 @@ internal sealed class PhysicsBody
                 continue;
             c.AppliedGeometry = geometry;
             c.AppliedPlacement = placement;
+            c.ShapeShift = Vector3.Zero;
             scratch.Clear();
             c.CreateShapes(c.Transform.LossyScale, scratch);
             foreach (var s in scratch)
@@ -199,10 +230,13 @@ internal sealed class PhysicsBody
         TeleportToTransform();
         foreach (var c in Colliders)
         {
+            // Shapes kept from before already carry the shift they were made with; only a different one is applied.
+            var shift = -CenterOfMass - c.ShapeShift;
+            c.ShapeShift = -CenterOfMass;
             for (int i = 0; i < c.Shapes.Count; i++)
             {
-                if (CenterOfMass != Vector3.Zero)
-                    c.Shapes[i] = ShapeFactory.Offset(c.Shapes[i], -CenterOfMass, Quaternion.Identity);
+                if (shift != Vector3.Zero)
+                    c.Shapes[i] = ShapeFactory.Offset(c.Shapes[i], shift, Quaternion.Identity);
                 J.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
             }
             world.MapShapes(c);
@@ -293,7 +327,7 @@ internal sealed class PhysicsBody
             {
                 s.CalculateMassInertia(out _, out var com, out var m);
                 total += m;
-                sum += com.ToV() * m;
+                sum += (com.ToV() - c.ShapeShift) * m;
             }
         }
         return total > 0f ? sum / total : Vector3.Zero;
