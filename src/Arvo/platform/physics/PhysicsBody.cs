@@ -139,9 +139,12 @@ internal sealed class PhysicsBody
 
     public void WritePose(Vector3 position, Quaternion rotation)
     {
-        // The body's own move: not an edit it must look at again.
+        // The body's own move: not an edit it must look at again. Its transform does not report it (it always
+        // reports otherwise); transforms below that carry colliders or other bodies do, and this body is skipped there.
         World.Writing = this;
+        Transform.PhysicsWatched = false;
         Transform.SetPositionAndRotation(position, rotation);
+        Transform.PhysicsWatched = true;
         World.Writing = null;
         SeenPosition = Transform.Position;
         SeenRotation = Transform.Rotation;

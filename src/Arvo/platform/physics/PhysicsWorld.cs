@@ -112,20 +112,27 @@ public sealed class PhysicsWorld : SceneSystem
     protected internal override void Attached()
     {
         jitter = new World { SubstepCount = DefaultSubsteps };
-        Rules = new CollisionRules(this);
-        jitter.BroadPhaseFilter = Rules;
-        // Two static shapes never meet; keeping their pairs out of the tree's overlaps saves testing each pair every
-        // step (a thousand overlapping static colliders made half a million pairs).
-        var pairs = jitter.DynamicTree.Filter;
-        jitter.DynamicTree.Filter = (a, b) => !BothStatic(a, b) && pairs(a, b);
+        Rules = new CollisionRules(this, jitter);
+        jitter.DynamicTree.Filter = MayPair;
         contacts = new ContactTracker(this, jitter);
         triggerTracker = new TriggerTracker(this);
         characters = new CharacterMover(this);
         surfaces = new ColliderSurfaces(this, jitter);
     }
 
-    private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
+    /// <summary>
+    /// Which overlapping shapes the tree keeps as a pair (asked for every pair in every step): not two of one body, as
+    /// the library's own filter does, and not two static ones, which never meet (a thousand overlapping static
+    /// colliders made half a million pairs otherwise).
+    /// </summary>
+    private static bool MayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb)
+            return true;
+        var ja = sa.RigidBody;
+        var jb = sb.RigidBody;
+        return ja != jb && (ja.MotionType != MotionType.Static || jb.MotionType != MotionType.Static);
+    }
 
     internal CharacterMover.Result MoveCharacter(CharacterController controller, Vector3 motion, bool wasGrounded)
     {
@@ -196,6 +203,9 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     internal void CountMixedSurfaces(int change) => surfaces.MixedBodies += change;
+
+    /// <summary>A body was set to continuous collision detection at some time (its impacts are told by summed impulses).</summary>
+    internal bool ContinuousBodiesAdded;
 
     /// <summary>The body whose pose physics is writing to its transform: that change is its own, not an edit.</summary>
     internal PhysicsBody? Writing;
@@ -581,8 +591,12 @@ public sealed class PhysicsWorld : SceneSystem
         return null;
     }
 
+    /// <summary>Moves whenever shapes are mapped to colliders or forgotten: what was found through the map before may have changed.</summary>
+    internal int ShapeMapVersion;
+
     internal void MapShapes(Collider c)
     {
+        ShapeMapVersion++;
         foreach (var s in c.Shapes)
             shapeOwners[s.ShapeId] = c;
     }
@@ -590,6 +604,7 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Forgets the collider's shapes, which are being replaced or removed: its contact pairs must be reported again to last.</summary>
     internal void UnmapShapes(Collider c)
     {
+        ShapeMapVersion++;
         foreach (var s in c.Shapes)
             shapeOwners.Remove(s.ShapeId);
         contacts.Wake(c);
