@@ -89,23 +89,25 @@ public static class ScaleReport
     {
         private const float Frame = 1f / 90f;
         private readonly Scene scene;
+        private readonly float step;
         private readonly SphereCollider reach;
 
         public ReachEntry(int cubes)
         {
             scene = GrabFloorBench.CreateScene(cubes);
             reach = scene.FindByName("RightGrabber")!.GetComponent<SphereCollider>()!;
+            step = scene.Time.FixedDeltaTime;
             for (int i = 0; i < 400; i++)
                 scene.Step(Frame);
         }
 
-        /// <summary>Times the frame in which everything enters; untimed, lets it all leave again.</summary>
+        /// <summary>Times a frame of one physics step, in which everything enters; untimed, lets it all leave again.</summary>
         public double EnterAndLeave()
         {
             // The hand rests in a headless run: woken, it takes the new size in the next step.
             reach.Radius = 12f;
             reach.AttachedRigidbody!.WakeUp();
-            double ms = Time(() => scene.Step(Frame));
+            double ms = Time(() => scene.Step(step));
             reach.Radius = 0.1f;
             reach.AttachedRigidbody!.WakeUp();
             for (int i = 0; i < 3; i++)

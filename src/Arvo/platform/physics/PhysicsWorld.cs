@@ -113,7 +113,8 @@ public sealed class PhysicsWorld : SceneSystem
     {
         jitter = new World { SubstepCount = DefaultSubsteps };
         Rules = new CollisionRules(this, jitter);
-        jitter.DynamicTree.Filter = MayPair;
+        // A lambda, not the method itself: a delegate of an instance method (the lambda's) is called more cheaply.
+        jitter.DynamicTree.Filter = (a, b) => MayPair(a, b);
         contacts = new ContactTracker(this, jitter);
         triggerTracker = new TriggerTracker(this);
         characters = new CharacterMover(this);
@@ -687,9 +688,8 @@ public sealed class PhysicsWorld : SceneSystem
     {
         (moving, movingBefore) = (movingBefore, moving);
         moving.Clear();
-        stepStamp++;
-        for (int i = 0; i < stepBodies.Count; i++)
-            ListOnce(moving, stepBodies[i]);
+        // The work list still carries this step's stamp: its bodies are listed once without being looked at again.
+        moving.AddRange(stepBodies);
         var active = jitter.RigidBodies.Active;
         for (int i = 0; i < active.Length; i++)
             if (active[i].Tag is PhysicsBody { Component: not null } body)
