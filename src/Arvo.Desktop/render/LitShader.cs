@@ -44,7 +44,8 @@ internal sealed class LitShader : IDisposable
         #ifdef SHADOWS
         uniform mat4 shadowMatrix;
         uniform float shadowNormalOffset;
-        out vec3 fragShadow;
+        uniform vec2 shadowFade;     // distance from the eye where shadows start to fade, 1 / fade length
+        out vec4 fragShadow;         // the map's x, y and depth in 0..1; how far the shadow has faded out
         #endif
         #endif
 
@@ -82,7 +83,7 @@ internal sealed class LitShader : IDisposable
             // never compares against its own depth; the projection is affine, so it interpolates exactly.
             float slope = 1.0 - max(dot(normal, -lightDirection), 0.0);
             vec4 s = shadowMatrix * vec4(world + normal * (shadowNormalOffset * (0.5 + slope)), 1.0);
-            fragShadow = s.xyz * 0.5 + 0.5;
+            fragShadow = vec4(s.xyz * 0.5 + 0.5, clamp((distance(viewPosition, world) - shadowFade.x) * shadowFade.y, 0.0, 1.0));
             #endif
             #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -118,11 +119,10 @@ internal sealed class LitShader : IDisposable
         uniform float normalScale;
         #endif
         #ifdef SHADOWS
-        in vec3 fragShadow;
+        in vec4 fragShadow;
         uniform sampler2DShadow shadowMap;
         uniform float shadowTexel;   // one texel in the map's 0..1
         uniform float shadowBias;    // in the map's 0..1 depth
-        uniform vec2 shadowFade;     // distance from the eye where shadows start to fade, 1 / fade length
         #endif
         #endif
         out vec4 finalColor;
@@ -147,9 +147,10 @@ internal sealed class LitShader : IDisposable
         #ifdef SHADOWS
         // Four lookups a texel and a half apart, each blending four texels' tests: a soft edge about three texels wide.
         // Past the shadows' reach, or off the map, nothing is looked up.
-        float sunlit(vec3 p)
+        float sunlit(vec4 shadow)
         {
-            float fade = clamp((distance(viewPosition, fragWorld) - shadowFade.x) * shadowFade.y, 0.0, 1.0);
+            vec3 p = shadow.xyz;
+            float fade = shadow.w;
             if (fade >= 1.0 || p.z >= 1.0 || any(lessThan(p.xy, vec2(0.0))) || any(greaterThan(p.xy, vec2(1.0))))
                 return 1.0;
             p.z -= shadowBias;
