@@ -352,7 +352,7 @@ internal sealed class LitShader : IDisposable
                 Raylib.SetShaderValue(Shader, shadowNormalOffset, 1.5f * shadows.TexelSize, ShaderUniformDataType.Float);
                 Raylib.SetShaderValue(Shader, shadowTexel, 1f / ShadowMap.Size, ShaderUniformDataType.Float);
                 Raylib.SetShaderValue(Shader, shadowBias, shadows.TexelSize / shadows.DepthRange, ShaderUniformDataType.Float);
-                Raylib.SetShaderValue(Shader, shadowFade, new Vector2(ShadowMap.Distance * 0.8f, 1f / (ShadowMap.Distance * 0.2f)), ShaderUniformDataType.Vec2);
+                Raylib.SetShaderValue(Shader, shadowFade, new Vector2(ShadowMap.Distance * 0.9f, 1f / (ShadowMap.Distance * 0.1f)), ShaderUniformDataType.Vec2);
             }
             var fogSettings = frame.Fog;
             if (!fog)
