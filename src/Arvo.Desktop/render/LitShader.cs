@@ -12,7 +12,7 @@ namespace Arvo.Desktop;
 /// point lights and ambient are worked out per vertex and blended across, which keeps each pixel's work under a
 /// software GL to a few texture reads and dot products. Raylib fills the standard inputs (mvp, matModel, matNormal,
 /// colDiffuse and the material's maps: texture0 the colour, texture1 metal-roughness, texture2 normals, and the
-/// shadow map in the roughness slot).
+/// shadow map in the roughness slot). Each combination of features is its own program, compiled on first use.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -33,9 +33,11 @@ internal sealed class LitShader : IDisposable
         uniform vec3 lightDirection;   // the way the sun's light travels
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
+        #ifdef POINT_LIGHTS
         uniform vec3 pointPositions[POINT_LIGHTS];
         uniform vec3 pointColors[POINT_LIGHTS];   // colour times intensity; black for an unused slot
         uniform float pointRanges[POINT_LIGHTS];
+        #endif
         uniform float smoothness;
         out vec3 fragWorld;
         out vec3 fragNormal;
@@ -65,6 +67,7 @@ internal sealed class LitShader : IDisposable
             float shininess = SHININESS(smoothness);
             vec3 light = ambientColor;
             vec3 specular = vec3(0.0);
+            #ifdef POINT_LIGHTS
             for (int i = 0; i < POINT_LIGHTS; i++)
             {
                 vec3 offset = pointPositions[i] - world;
@@ -76,6 +79,7 @@ internal sealed class LitShader : IDisposable
                 light += c * pd;
                 specular += pd > 0.0 ? c * pow(max(dot(normal, normalize(toLight + toEye)), 0.0), shininess) : vec3(0.0);
             }
+            #endif
             fragLight = light;
             fragSpecular = specular;
             #ifdef SHADOWS
@@ -236,6 +240,8 @@ internal sealed class LitShader : IDisposable
         {
             if (frame.Shadows != null)
                 features |= SurfaceFeatures.Shadows;
+            if (frame.Points.Count > 0)
+                features |= SurfaceFeatures.PointLights;
             if (normalMap)
                 features |= SurfaceFeatures.NormalMap;
             if (metalRoughness)
@@ -261,7 +267,9 @@ internal sealed class LitShader : IDisposable
         NormalMap = 4,
         MetalRoughness = 8,
         Unlit = 16,
-        All = 31,
+        /// <summary>Point lights are on this frame: left out otherwise, as a software GL shades vertices on one thread.</summary>
+        PointLights = 32,
+        All = 63,
     }
 
     /// <summary>What every program of a frame shares; the stamp tells a program whether it has them yet.</summary>
@@ -320,7 +328,8 @@ internal sealed class LitShader : IDisposable
         private static string WithHeader(string source, SurfaceFeatures features)
         {
             var defines = new System.Text.StringBuilder("#version 330\n");
-            defines.Append($"#define POINT_LIGHTS {PointLightSet.Capacity}\n");
+            if (features.HasFlag(SurfaceFeatures.PointLights))
+                defines.Append($"#define POINT_LIGHTS {PointLightSet.Capacity}\n");
             // Highlights sharpen with smoothness: 4 for a rough surface, 24 at the default 0.5, 144 for a polished one.
             defines.Append("#define SHININESS(s) exp2(2.0 + 5.17 * (s))\n#define SPECULAR 0.5\n");
             if (!features.HasFlag(SurfaceFeatures.Unlit))
@@ -342,9 +351,12 @@ internal sealed class LitShader : IDisposable
             Raylib.SetShaderValue(Shader, ambientColor, frame.Ambient, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, viewPosition, frame.Eye, ShaderUniformDataType.Vec3);
             var points = frame.Points;
-            Raylib.SetShaderValueV(Shader, pointPositions, points.Positions, ShaderUniformDataType.Vec3, PointLightSet.Capacity);
-            Raylib.SetShaderValueV(Shader, pointColors, points.Colors, ShaderUniformDataType.Vec3, PointLightSet.Capacity);
-            Raylib.SetShaderValueV(Shader, pointRanges, points.Ranges, ShaderUniformDataType.Float, PointLightSet.Capacity);
+            if (pointPositions >= 0)
+            {
+                Raylib.SetShaderValueV(Shader, pointPositions, points.Positions, ShaderUniformDataType.Vec3, PointLightSet.Capacity);
+                Raylib.SetShaderValueV(Shader, pointColors, points.Colors, ShaderUniformDataType.Vec3, PointLightSet.Capacity);
+                Raylib.SetShaderValueV(Shader, pointRanges, points.Ranges, ShaderUniformDataType.Float, PointLightSet.Capacity);
+            }
             if (frame.Shadows is { } shadows && shadowMatrix >= 0)
             {
                 Raylib.SetShaderValueMatrix(Shader, shadowMatrix, shadows.LightViewProjection);
