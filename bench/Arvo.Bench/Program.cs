@@ -10,7 +10,8 @@ public static class Program
     /// <summary>
     /// Benchmarks by BenchmarkDotNet; <c>held-objects</c> prints the held-object measurements, <c>scale</c> the scale
     /// table, <c>paced</c> the paced runs of the grab scene, <c>frame-ratio</c> the grab scene's frame against the bare
-    /// Raylib loop, interleaved, <c>video-ratio</c> the video room's frame against it, instead.
+    /// Raylib loop, interleaved, <c>shadow-cost</c> our drawing with the sun's shadows against it without them,
+    /// <c>video-ratio</c> the video room's frame against the bare loop, instead.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -21,6 +22,8 @@ public static class Program
                 return 0;
             case "scale":
                 return ScaleReport.Run(args[1..]);
+            case "shadow-cost":
+                return GrabSceneFrameBench.ShadowCost(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600);
             case "frame-ratio":
                 return GrabSceneFrameBench.Interleaved(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600);
             case "video-ratio":

@@ -76,7 +76,7 @@ internal sealed class DesktopHost
                 Log.Info("No audio device: running without sound.");
             else
                 scene.GetSystem<AudioSystem>().Output = audio;
-            renderer = new SceneRenderer();
+            renderer = new SceneRenderer { Shadows = options.Shadows };
             // A run of a set number of frames is scripted: nobody is there to read the help.
             overlays = new Overlays(FindEmulator(scene) != null ? DesktopHeadsetEmulator.Controls : [], helpAtStart: options.Frames == null && replay == null);
             scene.Draw = () => DrawFrame(scene);

@@ -18,6 +18,7 @@ internal sealed class DesktopOptions
           --frames N          run N frames, then exit
           --screenshot FILE   after the last frame, save the window's picture to FILE (.png)
           --msaa              smooth edges with 4x multisample anti-aliasing (costly on software OpenGL)
+          --no-shadows        leave out the sun's shadows (on by default; they cost a software OpenGL the most)
           --no-emulator       leave the scene's desktop headset emulator switched off
           --xr                drive the view and hands from a headset through its OpenXR runtime instead
                               of the emulator; without a runtime, says why and uses the emulator
@@ -47,6 +48,9 @@ internal sealed class DesktopOptions
     public bool Help { get; private set; }
 
     public bool NoEmulator { get; private set; }
+
+    /// <summary>Whether the sun casts shadows.</summary>
+    public bool Shadows { get; private set; } = true;
 
     /// <summary>Whether to draw with 4x multisample anti-aliasing.</summary>
     public bool Msaa { get; private set; }
@@ -90,6 +94,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--msaa":
                     options.Msaa = true;
+                    break;
+                case "--no-shadows":
+                    options.Shadows = false;
                     break;
                 case "--scene" or "--frames" or "--screenshot" or "--input-script" or "--report" or "--record" or "--replay":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))

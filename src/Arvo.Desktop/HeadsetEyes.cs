@@ -14,6 +14,7 @@ internal sealed class HeadsetEyes : IDisposable
 
     public void Draw(Scene scene, OpenXRBackend xr, SceneRenderer renderer)
     {
+        renderer.DrawShadowMap(scene);
         for (int i = 0; i < xr.EyeCount; i++)
         {
             var eye = xr.Eye(i);

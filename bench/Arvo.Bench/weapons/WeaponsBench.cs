@@ -9,7 +9,7 @@ public class WeaponsBench
 {
     private Scene scene = null!;
 
-    /// <summary>With casings, 200 a second land as rigid bodies (about 1000 on the floor at once).</summary>
+    /// <summary>With casings, 200 a second are thrown as rigid bodies (at most 64 out at once, the oldest reused).</summary>
     [Params(false, true)]
     public bool Casings;
 
@@ -17,7 +17,9 @@ public class WeaponsBench
     public void Setup()
     {
         scene = WeaponsBenchScene.Create(out _, Casings);
-        for (int i = 0; i < 150; i++) // three seconds: past the impact effects' two-second life, so the pools hold enough
+        // A minute: the pools reach their size within seconds, but the guns' timers drift against the effects' life,
+        // so once in a while a gun needs one more effect than before, until about fifty seconds in.
+        for (int i = 0; i < 3000; i++)
             scene.Step(WeaponsBenchScene.Frame);
     }
 

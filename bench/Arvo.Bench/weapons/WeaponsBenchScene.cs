@@ -7,10 +7,11 @@ using Arvo.Platform.Physics;
 namespace Arvo.Bench.Weapons;
 
 /// <summary>
-/// A busy range: 100 arrows in flight (shot straight up at 60 m/s, over open ground, so they fly for about 12 s)
-/// and 20 automatic guns firing at 10 shots a second into walls, each shot leaving an impact effect and throwing
-/// a casing, both from the scene's pool. Each gun's trigger is held by a driver standing in for the hand. The tests
-/// link this file to check that warm frames allocate nothing.
+/// A busy range: 100 arrows in flight (shot straight up at 60 m/s over open ground; each is brought back and shot
+/// again after four seconds, a few each frame, so all of them always fly) and 20 automatic guns firing at 10 shots a
+/// second into walls, each shot leaving an impact effect and throwing a casing, both from the scene's pool (casings
+/// capped at <see cref="RaycastWeapon.MaxCasings"/>). Each gun's trigger is held by a driver standing in for the
+/// hand. The tests link this file to check that warm frames allocate nothing.
 /// </summary>
 public static class WeaponsBenchScene
 {
@@ -61,9 +62,46 @@ public static class WeaponsBenchScene
             arrows.Add(pool.Spawn(arrow, at, MathX.LookRotation(Vector3.UnitY, Vector3.UnitZ)).GetComponent<Arrow>()!);
         }
         scene.Step(Frame);
+        var archer = scene.CreateObject("Archer").AddComponent<Archer>();
+        archer.Arrows = arrows;
+        archer.Starts = arrows.ConvertAll(a => a.Transform.Position);
         foreach (var a in arrows)
-            a.ShootArrow(new Vector3(0f, 60f, 0f));
+            a.ShootArrow(Launch);
         return scene;
+    }
+
+    private static readonly Vector3 Launch = new(0f, 60f, 0f);
+
+    /// <summary>Shoots each arrow again from where it started after <see cref="FlightSeconds"/>, staggered over the arrows.</summary>
+    private sealed class Archer : Component
+    {
+        private const float FlightSeconds = 4f;
+        public List<Arrow> Arrows = null!;
+        public List<Vector3> Starts = null!;
+        private float[] flown = [];
+
+        public override void Start()
+        {
+            flown = new float[Arrows.Count];
+            for (int i = 0; i < Arrows.Count; i++)
+                flown[i] = FlightSeconds * i / Arrows.Count;
+        }
+
+        public override void Update()
+        {
+            for (int i = 0; i < Arrows.Count; i++)
+            {
+                flown[i] += Scene.Time.DeltaTime;
+                if (flown[i] < FlightSeconds)
+                    continue;
+                flown[i] = 0f;
+                var rb = Arrows[i].GetComponent<RigidBody>()!;
+                rb.Velocity = Vector3.Zero;
+                rb.Position = Starts[i];
+                rb.Rotation = MathX.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+                Arrows[i].ShootArrow(Launch);
+            }
+        }
     }
 
     private static void AddGun(Scene scene, Vector3 position, bool casings, bool holes)

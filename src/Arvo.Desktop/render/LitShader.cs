@@ -5,13 +5,14 @@ using Raylib_cs;
 namespace Arvo.Desktop;
 
 /// <summary>
-/// The surface shader: the material's colour times its texture, lit by one directional light, a few point lights
-/// and ambient, with Blinn-Phong highlights (or not lit at all, for an unlit material), with the scene's fog. The
-/// light is worked out per vertex: exact for a directional light's diffuse term on flat faces, smooth enough for
-/// curved ones, and it keeps the per-pixel work (the cost under a software GL) to a texture read, a multiply-add
-/// and the fog. Highlights and point lights are therefore only as fine as the mesh: a large flat face shows them
-/// at its corners alone. Raylib fills the standard inputs (mvp,
-/// matModel, matNormal, colDiffuse, texture0).
+/// The surface shader: the material's colour times its texture, lit by one directional light (the sun), a few
+/// point lights and ambient, with Blinn-Phong highlights and the scene's fog, or shown at its own colour for an
+/// unlit material. The sun is lit per pixel, so its highlights sit where they belong on large flat faces and its
+/// light can be tested against the shadow map, bent by a normal map and shaped by a metal-roughness map; the
+/// point lights and ambient are worked out per vertex and blended across, which keeps each pixel's work under a
+/// software GL to a few texture reads and dot products. Raylib fills the standard inputs (mvp, matModel, matNormal,
+/// colDiffuse and the material's maps: texture0 the colour, texture1 metal-roughness, texture2 normals, and the
+/// shadow map in the roughness slot).
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -24,27 +25,28 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 textureTransform; // offset xy, scale zw
-        uniform vec3 lightDirection;   // the way the light travels
-        uniform vec3 lightColor;
+        out vec2 fragTexCoord;
+        #ifdef FOG
+        out vec3 fragPosition;
+        #endif
+        #ifdef LIT
+        uniform vec3 lightDirection;   // the way the sun's light travels
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
         uniform vec3 pointPositions[POINT_LIGHTS];
         uniform vec3 pointColors[POINT_LIGHTS];   // colour times intensity; black for an unused slot
         uniform float pointRanges[POINT_LIGHTS];
-        uniform float unlit;           // 1: the surface shows its own colour, untouched by light
-        uniform float smoothness;      // 0: no highlight, 1: the strongest
-        #ifdef FOG
-        out vec3 fragPosition;
+        uniform float smoothness;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec3 fragLight;      // ambient and point lights' diffuse
+        out vec3 fragSpecular;   // point lights' highlights
+        #ifdef SHADOWS
+        uniform mat4 shadowMatrix;
+        uniform float shadowNormalOffset;
+        out vec3 fragShadow;
         #endif
-        out vec2 fragTexCoord;
-        out vec3 fragLight;
-        out vec3 fragSpecular;
-
-        // Blinn-Phong: a highlight where the normal lies halfway between the light and the eye.
-        float highlight(vec3 normal, vec3 toLight, vec3 toEye, float diffuse)
-        {
-            return diffuse > 0.0 ? pow(max(dot(normal, normalize(toLight + toEye)), 0.0), SHININESS) : 0.0;
-        }
+        #endif
 
         void main()
         {
@@ -54,11 +56,14 @@ internal sealed class LitShader : IDisposable
             #endif
             vec2 uv = vertexTexCoord * textureTransform.zw + textureTransform.xy;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y); // images are stored from the top row down
+            #ifdef LIT
             vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragWorld = world;
+            fragNormal = normal;
             vec3 toEye = normalize(viewPosition - world);
-            float diffuse = max(dot(normal, -lightDirection), 0.0);
-            vec3 light = ambientColor + lightColor * diffuse;
-            vec3 specular = lightColor * highlight(normal, -lightDirection, toEye, diffuse);
+            float shininess = SHININESS(smoothness);
+            vec3 light = ambientColor;
+            vec3 specular = vec3(0.0);
             for (int i = 0; i < POINT_LIGHTS; i++)
             {
                 vec3 offset = pointPositions[i] - world;
@@ -68,10 +73,18 @@ internal sealed class LitShader : IDisposable
                 vec3 c = pointColors[i] * (fade * fade);
                 float pd = max(dot(normal, toLight), 0.0);
                 light += c * pd;
-                specular += c * highlight(normal, toLight, toEye, pd);
+                specular += pd > 0.0 ? c * pow(max(dot(normal, normalize(toLight + toEye)), 0.0), shininess) : vec3(0.0);
             }
-            fragLight = mix(light, vec3(1.0), unlit);
-            fragSpecular = specular * (SPECULAR * smoothness * (1.0 - unlit));
+            fragLight = light;
+            fragSpecular = specular;
+            #ifdef SHADOWS
+            // Looked up a little off the surface, the more so the more it turns from the sun, so that a surface
+            // never compares against its own depth; the projection is affine, so it interpolates exactly.
+            float slope = 1.0 - max(dot(normal, -lightDirection), 0.0);
+            vec4 s = shadowMatrix * vec4(world + normal * (shadowNormalOffset * (0.5 + slope)), 1.0);
+            fragShadow = s.xyz * 0.5 + 0.5;
+            #endif
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -79,22 +92,106 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
-        in vec3 fragLight;
-        in vec3 fragSpecular;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         #ifdef FOG
         in vec3 fragPosition;
-        uniform vec3 viewPosition;
         uniform int fogMode;         // 1 linear, 2 exponential, 3 exponential squared
         uniform vec3 fogColor;
         uniform vec3 fogParameters;  // density, start, end
         #endif
+        uniform vec3 viewPosition;
+        #ifdef LIT
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec3 fragLight;
+        in vec3 fragSpecular;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform float smoothness;    // 0: no highlight, 1: the strongest and sharpest
+        uniform float metallic;      // 1: highlights in the surface's colour, little diffuse light
+        #ifdef METAL_ROUGHNESS
+        uniform sampler2D texture1;  // green: roughness, blue: metalness
+        #endif
+        #ifdef NORMAL_MAP
+        uniform sampler2D texture2;
+        uniform float normalScale;
+        #endif
+        #ifdef SHADOWS
+        in vec3 fragShadow;
+        uniform sampler2DShadow shadowMap;
+        uniform float shadowTexel;   // one texel in the map's 0..1
+        uniform float shadowBias;    // in the map's 0..1 depth
+        uniform vec2 shadowFade;     // distance from the eye where shadows start to fade, 1 / fade length
+        #endif
+        #endif
         out vec4 finalColor;
+
+        #ifdef NORMAL_MAP
+        // The normal map's tangent frame from the screen-space change of position and texture coordinates, so
+        // meshes need no tangents; +Y in the map points up the picture, against the coordinates' v.
+        vec3 mappedNormal(vec3 n)
+        {
+            vec3 dp1 = dFdx(fragWorld), dp2 = dFdy(fragWorld);
+            vec2 duv1 = dFdx(fragTexCoord), duv2 = dFdy(fragTexCoord);
+            vec3 dp2perp = cross(dp2, n), dp1perp = cross(n, dp1);
+            vec3 t = dp2perp * duv1.x + dp1perp * duv2.x;
+            vec3 b = dp2perp * duv1.y + dp1perp * duv2.y;
+            float scale = inversesqrt(max(max(dot(t, t), dot(b, b)), 1e-20));
+            vec3 m = texture(texture2, fragTexCoord).xyz * 2.0 - 1.0;
+            m.xy *= normalScale;
+            return normalize((t * m.x - b * m.y) * scale + n * m.z);
+        }
+        #endif
+
+        #ifdef SHADOWS
+        // Four lookups a texel and a half apart, each blending four texels' tests: a soft edge about three texels wide.
+        // Past the shadows' reach, or off the map, nothing is looked up.
+        float sunlit(vec3 p)
+        {
+            float fade = clamp((distance(viewPosition, fragWorld) - shadowFade.x) * shadowFade.y, 0.0, 1.0);
+            if (fade >= 1.0 || p.z >= 1.0 || any(lessThan(p.xy, vec2(0.0))) || any(greaterThan(p.xy, vec2(1.0))))
+                return 1.0;
+            p.z -= shadowBias;
+            float d = shadowTexel * 0.75;
+            float s = 0.25 * (textureLod(shadowMap, p + vec3(-d, -d, 0.0), 0.0) + textureLod(shadowMap, p + vec3(d, -d, 0.0), 0.0)
+                + textureLod(shadowMap, p + vec3(-d, d, 0.0), 0.0) + textureLod(shadowMap, p + vec3(d, d, 0.0), 0.0));
+            return mix(s, 1.0, fade);
+        }
+        #endif
+
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 color = albedo.rgb * fragLight + fragSpecular;
+            #ifdef LIT
+            vec3 n = normalize(fragNormal);
+            #ifdef NORMAL_MAP
+            n = mappedNormal(n);
+            #endif
+            float gloss = smoothness, metal = metallic;
+            #ifdef METAL_ROUGHNESS
+            vec4 mr = texture(texture1, fragTexCoord);
+            gloss = 1.0 - (1.0 - gloss) * mr.g;
+            metal *= mr.b;
+            #endif
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            float highlight = 0.0;
+            if (diffuse > 0.0)
+            {
+                vec3 toEye = normalize(viewPosition - fragWorld);
+                highlight = pow(max(dot(n, normalize(toEye - lightDirection)), 0.0), SHININESS(gloss));
+                #ifdef SHADOWS
+                float lit = sunlit(fragShadow);
+                diffuse *= lit;
+                highlight *= lit;
+                #endif
+            }
+            vec3 sun = lightColor * diffuse;
+            vec3 specularColor = mix(vec3(1.0), albedo.rgb, metal) * (SPECULAR * gloss * (1.0 + metal));
+            vec3 color = albedo.rgb * (fragLight + sun * (1.0 - 0.7 * metal)) + (fragSpecular + lightColor * highlight) * specularColor;
+            #else
+            vec3 color = albedo.rgb;
+            #endif
             #ifdef FOG
             {
                 float d = distance(viewPosition, fragPosition);
@@ -109,48 +206,96 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly Variant plain = new(fog: false), fogged = new(fog: true);
+    private readonly Variant?[] variants = new Variant?[(int)SurfaceFeatures.All + 1];
+    private readonly Frame frame = new();
 
-    /// <summary>The variant the last <see cref="SetFrame"/> chose: with fog only when the scene has it on.</summary>
-    public Shader Shader => current.Shader;
-
-    private Variant current;
-
-    public LitShader() => current = plain;
-
-    /// <summary>Per frame; every vector is already in the GPU's frame.</summary>
-    public void SetFrame(Vector3 lightTravel, Vector3 light, Vector3 ambient, Vector3 eye, FogSettings fog, PointLightSet points)
+    /// <summary>Per frame; every vector is already in the GPU's frame. <paramref name="shadows"/> is null without a shadow map this frame.</summary>
+    public void SetFrame(Vector3 lightTravel, Vector3 light, Vector3 ambient, Vector3 eye, FogSettings fog, PointLightSet points, ShadowMap? shadows)
     {
-        current = fog.Enabled ? fogged : plain;
-        current.SetFrame(lightTravel, light, ambient, eye, fog, points);
-    }
-
-    /// <summary>Per surface: its texture's offset and scale, whether light touches it and how glossy it is.</summary>
-    public void SetSurface(Vector2 offset, Vector2 scale, bool unlit, float smoothness) => current.SetSurface(offset, scale, unlit, smoothness);
-
-    public void Dispose()
-    {
-        plain.Dispose();
-        fogged.Dispose();
+        frame.LightTravel = lightTravel;
+        frame.Light = light;
+        frame.Ambient = ambient;
+        frame.Eye = eye;
+        frame.Fog = fog;
+        frame.Points = points;
+        frame.Shadows = shadows;
+        frame.Stamp++;
     }
 
     /// <summary>
-    /// One compiled program. Fog is compiled in or out rather than switched by a uniform: a software GL pays for a
-    /// branch it never takes on every pixel.
+    /// The program for a surface with these features, its frame's values set; fog and shadows follow the frame,
+    /// the rest the material.
     /// </summary>
-    private sealed class Variant : IDisposable
+    public Variant For(bool unlit, bool normalMap, bool metalRoughness)
     {
-        private readonly int textureTransform, unlit, smoothness, lightDirection, lightColor, ambientColor, viewPosition, fogMode, fogColor, fogParameters;
-        private readonly int pointPositions, pointColors, pointRanges;
-
-        public Variant(bool fog)
+        var features = frame.Fog.Enabled ? SurfaceFeatures.Fog : SurfaceFeatures.None;
+        if (unlit)
+            features |= SurfaceFeatures.Unlit;
+        else
         {
-            Shader = Raylib.LoadShaderFromMemory(WithHeader(VertexSource, fog), WithHeader(FragmentSource, fog));
+            if (frame.Shadows != null)
+                features |= SurfaceFeatures.Shadows;
+            if (normalMap)
+                features |= SurfaceFeatures.NormalMap;
+            if (metalRoughness)
+                features |= SurfaceFeatures.MetalRoughness;
+        }
+        var variant = variants[(int)features] ??= new Variant(features);
+        variant.Apply(frame);
+        return variant;
+    }
+
+    public void Dispose()
+    {
+        foreach (var variant in variants)
+            variant?.Dispose();
+    }
+
+    [Flags]
+    internal enum SurfaceFeatures
+    {
+        None = 0,
+        Fog = 1,
+        Shadows = 2,
+        NormalMap = 4,
+        MetalRoughness = 8,
+        Unlit = 16,
+        All = 31,
+    }
+
+    /// <summary>What every program of a frame shares; the stamp tells a program whether it has them yet.</summary>
+    internal sealed class Frame
+    {
+        public Vector3 LightTravel, Light, Ambient, Eye;
+        public FogSettings Fog = new();
+        public PointLightSet Points = new();
+        public ShadowMap? Shadows;
+        public int Stamp;
+    }
+
+    /// <summary>
+    /// One compiled program. Features are compiled in or out rather than switched by uniforms: a software GL pays
+    /// for a branch it never takes on every pixel.
+    /// </summary>
+    internal sealed class Variant : IDisposable
+    {
+        private readonly int textureTransform, smoothness, metallic, normalScale, lightDirection, lightColor, ambientColor, viewPosition;
+        private readonly int fogMode, fogColor, fogParameters, pointPositions, pointColors, pointRanges;
+        private readonly int shadowMatrix, shadowNormalOffset, shadowTexel, shadowBias, shadowFade;
+        private readonly bool fog;
+        private int stamp = -1;
+
+        public unsafe Variant(SurfaceFeatures features)
+        {
+            fog = features.HasFlag(SurfaceFeatures.Fog);
+            Shader = Raylib.LoadShaderFromMemory(WithHeader(VertexSource, features), WithHeader(FragmentSource, features));
             if (!Raylib.IsShaderValid(Shader))
-                throw new InvalidOperationException("The surface shader did not compile on this GL driver.");
+                throw new InvalidOperationException($"The surface shader ({features}) did not compile on this GL driver.");
+            Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = Raylib.GetShaderLocation(Shader, "shadowMap");
             textureTransform = Raylib.GetShaderLocation(Shader, "textureTransform");
-            unlit = Raylib.GetShaderLocation(Shader, "unlit");
             smoothness = Raylib.GetShaderLocation(Shader, "smoothness");
+            metallic = Raylib.GetShaderLocation(Shader, "metallic");
+            normalScale = Raylib.GetShaderLocation(Shader, "normalScale");
             lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
             lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
             ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
@@ -161,42 +306,77 @@ internal sealed class LitShader : IDisposable
             pointPositions = Raylib.GetShaderLocation(Shader, "pointPositions");
             pointColors = Raylib.GetShaderLocation(Shader, "pointColors");
             pointRanges = Raylib.GetShaderLocation(Shader, "pointRanges");
+            shadowMatrix = Raylib.GetShaderLocation(Shader, "shadowMatrix");
+            shadowNormalOffset = Raylib.GetShaderLocation(Shader, "shadowNormalOffset");
+            shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+            shadowBias = Raylib.GetShaderLocation(Shader, "shadowBias");
+            shadowFade = Raylib.GetShaderLocation(Shader, "shadowFade");
         }
 
         public Shader Shader { get; }
 
-        /// <summary>The point light count and the highlight's sharpness and strength, compiled in.</summary>
-        private static string WithHeader(string source, bool fog) => source.Replace("#version 330\n",
-            $"#version 330\n#define POINT_LIGHTS {PointLightSet.Capacity}\n#define SHININESS 24.0\n#define SPECULAR 0.5\n{(fog ? "#define FOG\n" : "")}",
-            StringComparison.Ordinal);
-
-        public void SetFrame(Vector3 lightTravel, Vector3 light, Vector3 ambient, Vector3 eye, FogSettings fog, PointLightSet points)
+        /// <summary>The features, the point light count and the highlight's shape, compiled in.</summary>
+        private static string WithHeader(string source, SurfaceFeatures features)
         {
-            Raylib.SetShaderValue(Shader, lightDirection, lightTravel, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, lightColor, light, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, ambientColor, ambient, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, viewPosition, eye, ShaderUniformDataType.Vec3);
+            var defines = new System.Text.StringBuilder("#version 330\n");
+            defines.Append($"#define POINT_LIGHTS {PointLightSet.Capacity}\n");
+            // Highlights sharpen with smoothness: 4 for a rough surface, 24 at the default 0.5, 144 for a polished one.
+            defines.Append("#define SHININESS(s) exp2(2.0 + 5.17 * (s))\n#define SPECULAR 0.5\n");
+            if (!features.HasFlag(SurfaceFeatures.Unlit))
+                defines.Append("#define LIT\n");
+            foreach (var (flag, name) in new[] { (SurfaceFeatures.Fog, "FOG"), (SurfaceFeatures.Shadows, "SHADOWS"), (SurfaceFeatures.NormalMap, "NORMAL_MAP"), (SurfaceFeatures.MetalRoughness, "METAL_ROUGHNESS") })
+                if (features.HasFlag(flag))
+                    defines.Append($"#define {name}\n");
+            return source.Replace("#version 330\n", defines.ToString(), StringComparison.Ordinal);
+        }
+
+        /// <summary>Sets the frame's values, once a frame.</summary>
+        public void Apply(Frame frame)
+        {
+            if (stamp == frame.Stamp)
+                return;
+            stamp = frame.Stamp;
+            Raylib.SetShaderValue(Shader, lightDirection, frame.LightTravel, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, lightColor, frame.Light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, ambientColor, frame.Ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, viewPosition, frame.Eye, ShaderUniformDataType.Vec3);
+            var points = frame.Points;
             Raylib.SetShaderValueV(Shader, pointPositions, points.Positions, ShaderUniformDataType.Vec3, PointLightSet.Capacity);
             Raylib.SetShaderValueV(Shader, pointColors, points.Colors, ShaderUniformDataType.Vec3, PointLightSet.Capacity);
             Raylib.SetShaderValueV(Shader, pointRanges, points.Ranges, ShaderUniformDataType.Float, PointLightSet.Capacity);
-            if (!fog.Enabled)
+            if (frame.Shadows is { } shadows && shadowMatrix >= 0)
+            {
+                Raylib.SetShaderValueMatrix(Shader, shadowMatrix, shadows.LightViewProjection);
+                // About a texel and a half off the surface; the depth bias a texel's worth of the map's depth range.
+                Raylib.SetShaderValue(Shader, shadowNormalOffset, 1.5f * shadows.TexelSize, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(Shader, shadowTexel, 1f / ShadowMap.Size, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(Shader, shadowBias, shadows.TexelSize / shadows.DepthRange, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(Shader, shadowFade, new Vector2(ShadowMap.Distance * 0.8f, 1f / (ShadowMap.Distance * 0.2f)), ShaderUniformDataType.Vec2);
+            }
+            var fogSettings = frame.Fog;
+            if (!fog)
                 return;
-            int mode = fog.Mode switch
+            int mode = fogSettings.Mode switch
             {
                 FogMode.Linear => 1,
                 FogMode.Exponential => 2,
                 _ => 3,
             };
             Raylib.SetShaderValue(Shader, fogMode, mode, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(Shader, fogColor, new Vector3(fog.Color.R, fog.Color.G, fog.Color.B), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, fogParameters, new Vector3(fog.Density, fog.Start, fog.End), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, fogColor, new Vector3(fogSettings.Color.R, fogSettings.Color.G, fogSettings.Color.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, fogParameters, new Vector3(fogSettings.Density, fogSettings.Start, fogSettings.End), ShaderUniformDataType.Vec3);
         }
 
-        public void SetSurface(Vector2 offset, Vector2 scale, bool isUnlit, float gloss)
+        /// <summary>Per surface: its texture's offset and scale and how glossy and metallic it is.</summary>
+        public void SetSurface(Vector2 offset, Vector2 scale, float gloss, float metal, float bumpiness)
         {
-            Raylib.SetShaderValue(Shader, smoothness, Math.Clamp(gloss, 0f, 1f), ShaderUniformDataType.Float);
             Raylib.SetShaderValue(Shader, textureTransform, new Vector4(offset, scale.X, scale.Y), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(Shader, unlit, isUnlit ? 1f : 0f, ShaderUniformDataType.Float);
+            if (smoothness < 0)
+                return;
+            Raylib.SetShaderValue(Shader, smoothness, Math.Clamp(gloss, 0f, 1f), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, metallic, Math.Clamp(metal, 0f, 1f), ShaderUniformDataType.Float);
+            if (normalScale >= 0)
+                Raylib.SetShaderValue(Shader, normalScale, bumpiness, ShaderUniformDataType.Float);
         }
 
         public void Dispose() => Raylib.UnloadShader(Shader);

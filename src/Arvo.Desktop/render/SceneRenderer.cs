@@ -30,6 +30,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly PhysicsDebugDrawer physicsDebug = new();
     private readonly SkyDrawer sky = new();
     private readonly PointLightSet pointLights = new();
+    private ShadowMap? shadowMap;
+    private bool shadowsDrawn;
     private Raylib_cs.Material surface;
     private readonly Texture2D white;
 
@@ -38,6 +40,27 @@ internal sealed class SceneRenderer : IDisposable
         surface = Raylib.LoadMaterialDefault();
         canvases = new CanvasDrawer(textures);
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>Whether the directional light casts shadows (a shadow map drawn each frame).</summary>
+    public bool Shadows { get; set; }
+
+    /// <summary>
+    /// Draws the sun's shadow map for this frame around the main camera's view, for the draws of the frame that
+    /// follow; the window's <see cref="Draw"/> does it itself. Call with the window's frame buffer bound, before
+    /// drawing into another target (a headset's eyes).
+    /// </summary>
+    public void DrawShadowMap(Scene scene)
+    {
+        var world = scene.FindSystem<RenderWorld>();
+        var camera = world?.MainCamera;
+        shadowsDrawn = false;
+        if (!Shadows || world?.MainLight is not { } light || camera == null)
+            return;
+        shadowMap ??= new ShadowMap();
+        float aspect = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
+        shadowMap.Draw(world.Renderers, meshes, camera, camera.Transform.Position, camera.Transform.Forward, aspect, light.Direction);
+        shadowsDrawn = true;
     }
 
     /// <summary>
@@ -53,6 +76,8 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return false;
         }
+        if (headsetEye == null && !shadowsDrawn)
+            DrawShadowMap(scene);
         Raylib.ClearBackground(ClearColourOf(camera));
         var eye = camera.Transform.Position;
         var rotation = camera.Transform.Rotation;
@@ -110,6 +135,9 @@ internal sealed class SceneRenderer : IDisposable
         if (scene.FindSystem<Platform.Physics.PhysicsWorld>() is { DebugViewEnabled: true } physics)
             physicsDebug.Draw(physics);
         Raylib.EndMode3D();
+        // The window's picture ends the frame; the next frame draws its own map.
+        if (headsetEye == null)
+            shadowsDrawn = false;
         return true;
     }
 
@@ -161,22 +189,27 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void SetLighting(Scene scene, RenderWorld world, Vector3 eye)
+    private unsafe void SetLighting(Scene scene, RenderWorld world, Vector3 eye)
     {
         var ambient = scene.Settings.AmbientLight;
         var light = world.MainLight;
         var lightColor = light == null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         var travel = light == null ? -Vector3.UnitY : light.Direction;
         pointLights.Pick(world.Lights, eye);
-        shader.SetFrame(GpuFrame.Point(travel), lightColor, new Vector3(ambient.R, ambient.G, ambient.B), GpuFrame.Point(eye), scene.Settings.Fog, pointLights);
-        surface.Shader = shader.Shader;
+        shader.SetFrame(GpuFrame.Point(travel), lightColor, new Vector3(ambient.R, ambient.G, ambient.B), GpuFrame.Point(eye), scene.Settings.Fog, pointLights,
+            shadowsDrawn ? shadowMap : null);
+        surface.Maps[(int)MaterialMapIndex.Roughness].Texture = shadowsDrawn ? shadowMap!.Texture : default;
     }
 
     private unsafe void DrawMesh(MeshRenderer r, Material material)
     {
+        var program = shader.For(material.Unlit, material.NormalTexture != null, material.MetallicRoughnessTexture != null);
+        surface.Shader = program.Shader;
         surface.Maps[(int)MaterialMapIndex.Albedo].Color = GpuFrame.Color(material.Color);
         surface.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture == null ? white : textures.Get(material.MainTexture);
-        shader.SetSurface(material.TextureOffset, material.TextureScale, material.Unlit, material.Smoothness);
+        surface.Maps[(int)MaterialMapIndex.Metalness].Texture = material.MetallicRoughnessTexture == null ? default : textures.Get(material.MetallicRoughnessTexture);
+        surface.Maps[(int)MaterialMapIndex.Normal].Texture = material.NormalTexture == null ? default : textures.Get(material.NormalTexture);
+        program.SetSurface(material.TextureOffset, material.TextureScale, material.Smoothness, material.Metallic, material.NormalScale);
         var localToWorld = r.Transform.LocalToWorldMatrix;
         // A mirrored object (an odd number of negative scales) turns its triangles' winding: cull the other side.
         bool mirrored = localToWorld.GetDeterminant() < 0f;
@@ -195,6 +228,7 @@ internal sealed class SceneRenderer : IDisposable
         textures.Dispose();
         particles.Dispose();
         shader.Dispose();
+        shadowMap?.Dispose();
         sky.Dispose();
     }
 }

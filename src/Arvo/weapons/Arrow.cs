@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Arvo.Platform;
 using Arvo.Platform.Audio;
@@ -27,11 +26,13 @@ public class Arrow : Component
     private AudioSource? impactSound;
     private float flightTime;
     private float destroyTime = 10f;
-    private Routine? queueDestroy;
+    // The shot's two timers, counted here rather than in routines so a shot allocates nothing: fixed steps until the
+    // shaft collides again (-1: none pending) and the game time it is cleared away at (none while held).
+    private int colliderStepsLeft = -1;
+    private double? clearAt;
     public Projectile? ProjectileObject;
     private float arrowDamage;
 
-    private readonly WaitForFixedUpdate fixedStep = new();
     private readonly List<RaycastHit> rayHits = new();
 
     /// <summary>How deep the tip goes into what it sticks in, metres.</summary>
@@ -64,6 +65,8 @@ public class Arrow : Component
         Flying = false;
         flightTime = 0f;
         ZVel = 0f;
+        colliderStepsLeft = -1;
+        clearAt = null;
         foreach (var joint in GetComponents<FixedJoint>())
             Destroy(joint);
     }
@@ -81,22 +84,15 @@ public class Arrow : Component
             rb.Constraints = RigidbodyConstraints.None;
             rb.AddForce(shotForce, ForceMode.VelocityChange);
         }
-        StartRoutine(ReEnableCollider());
-        StopRoutine(queueDestroy);
-        queueDestroy = StartRoutine(QueueDestroy());
+        colliderStepsLeft = ColliderDelaySteps;
+        clearAt = Scene.Time.Now + destroyTime;
     }
 
-    private IEnumerator ReEnableCollider()
+    public override void Update()
     {
-        for (int i = 0; i < ColliderDelaySteps; i++)
-            yield return fixedStep;
-        if (ShaftCollider.IsAlive())
-            ShaftCollider.Enabled = true;
-    }
-
-    private IEnumerator QueueDestroy()
-    {
-        yield return new WaitForSeconds(destroyTime);
+        if (clearAt is not { } due || Scene.Time.Now < due)
+            return;
+        clearAt = null;
         if (grab != null && !grab.BeingHeld && Transform.Parent == null)
             TemplatePool.Of(Scene).Release(SceneObject);
     }
@@ -114,10 +110,16 @@ public class Arrow : Component
             ZVel = Vector3.Dot(rb.Velocity, Transform.Forward);
         if (Flying)
             flightTime += Scene.Time.FixedDeltaTime;
-        if (held && queueDestroy != null)
+        if (held)
+            clearAt = null;
+        // The shaft comes back once the shot's first steps have passed (clear of the bow and the hand).
+        if (colliderStepsLeft > 0)
+            colliderStepsLeft--;
+        else if (colliderStepsLeft == 0)
         {
-            StopRoutine(queueDestroy);
-            queueDestroy = null;
+            colliderStepsLeft = -1;
+            if (ShaftCollider.IsAlive())
+                ShaftCollider.Enabled = true;
         }
     }
 

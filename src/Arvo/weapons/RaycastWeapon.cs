@@ -16,6 +16,12 @@ public class RaycastWeapon : GrabbableEvents
 {
     private const float TriggerReArm = 0.5f, TriggerFire = 0.75f, TriggerDegrees = 15f;
     private const float ProjectileLifetime = 20f, CasingLifetime = 5f;
+
+    /// <summary>
+    /// Casings of one template lying about at once, across all guns: beyond it the oldest is picked up first. One
+    /// automatic gun's five seconds of casings fit; many guns firing together do not pile up a thousand bodies.
+    /// </summary>
+    public const int MaxCasings = 64;
     private const int InfiniteBulletCount = 9999;
     private const float FlashSeconds = 0.05f;
 
@@ -321,7 +327,7 @@ public class RaycastWeapon : GrabbableEvents
         if (BulletCasingPrefab == null || !EjectPointTransform.IsAlive())
             return;
         var pool = TemplatePool.Of(Scene);
-        var casing = pool.Spawn(BulletCasingPrefab, EjectPointTransform.Position, EjectPointTransform.Rotation);
+        var casing = pool.Spawn(BulletCasingPrefab, EjectPointTransform.Position, EjectPointTransform.Rotation, MaxCasings);
         ProjectileLauncher.Launch(casing, casing.Transform.TransformDirection(Vector3.UnitX * BulletCasingForce));
         pool.Release(casing, CasingLifetime);
     }

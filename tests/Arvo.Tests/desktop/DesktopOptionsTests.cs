@@ -16,13 +16,14 @@ public class DesktopOptionsTests
         Assert.False(options.NoEmulator);
         Assert.Null(options.InputScript);
         Assert.Null(options.Report);
+        Assert.True(options.Shadows);
     }
 
     [Fact]
     public void Every_option_is_read()
     {
         var options = DesktopOptions.Parse(["--scene", "grab", "--frames", "120", "--screenshot", "out/shot.png", "--no-emulator", "--help",
-            "--input-script", "throw.json", "--report", "out/report.json"], out _)!;
+            "--input-script", "throw.json", "--report", "out/report.json", "--no-shadows"], out _)!;
         Assert.Equal("grab", options.Scene);
         Assert.Equal(120, options.Frames);
         Assert.Equal("out/shot.png", options.Screenshot);
@@ -30,6 +31,7 @@ public class DesktopOptionsTests
         Assert.True(options.Help);
         Assert.Equal("throw.json", options.InputScript);
         Assert.Equal("out/report.json", options.Report);
+        Assert.False(options.Shadows);
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public class VRUtilsTests
     }
 
     [Fact]
-    public void TheClipPlaysOnceFromATemporaryObjectDestroyedAfterItsLength()
+    public void TheClipPlaysOnceFromATemporaryObjectTakenAwayAfterItsLengthAndReusedForTheNextSound()
     {
         var source = VRUtils.Instance!.PlaySpatialClipAt(halfSecond, new Vector3(1, 0, 2), 0.7f)!;
 
@@ -37,10 +37,22 @@ public class VRUtilsTests
 
         for (int i = 0; i < 4; i++)
             scene.Step(0.1f);
-        Assert.False(temp.IsDestroyed);
+        Assert.True(temp.ActiveSelf);
         scene.Step(0.1f);
-        Assert.True(temp.IsDestroyed);
+        Assert.False(temp.ActiveSelf);
         Assert.Null(scene.FindByName("SpatialAudio - Temp"));
+
+        var next = VRUtils.Instance!.PlaySpatialClipAt(halfSecond, new Vector3(3, 0, 0), 1f)!;
+        Assert.Same(source, next);
+        Assert.Equal(new Vector3(3, 0, 0), temp.Transform.Position);
+        Assert.Equal(2, ((HeadlessAudioOutput)scene.GetSystem<AudioSystem>().Output).Played.Count);
+        for (int i = 0; i < 30; i++)
+        {
+            scene.Step(0.1f);
+            if (i % 6 == 5)
+                VRUtils.Instance!.PlaySpatialClipAt(halfSecond, Vector3.Zero, 1f);
+        }
+        Assert.Single(scene.Objects, o => o.Name == "SpatialAudio - Temp");
     }
 
     [Fact]

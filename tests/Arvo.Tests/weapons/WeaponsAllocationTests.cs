@@ -5,14 +5,16 @@ namespace Arvo.Tests.Weapons;
 public class WeaponsAllocationTests
 {
     /// <summary>
-    /// 100 arrows in flight and 20 automatic guns leaving impact effects from the pool: warm frames allocate nothing.
-    /// (Casings are left out: a pooled casing's rigid body is rebuilt by the physics world when it comes back.)
+    /// 100 arrows in flight and 20 automatic guns leaving impact effects and throwing casings from the pool (the
+    /// casings' rigid bodies parked with them and taken back): warm frames allocate nothing.
     /// </summary>
-    [Fact]
-    public void ArrowsInFlightAndGunsFiringAllocateNothingOnceThePoolsAreWarm()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ArrowsInFlightAndGunsFiringAllocateNothingOnceThePoolsAreWarm(bool casings)
     {
-        var scene = WeaponsBenchScene.Create(out var arrows, casings: false);
-        for (int i = 0; i < 150; i++)
+        var scene = WeaponsBenchScene.Create(out var arrows, casings);
+        for (int i = 0; i < 300; i++) // past the casings' five-second life, so the pools hold enough
             scene.Step(WeaponsBenchScene.Frame);
 
         long bytes = SteadyState.AllocatedBytes(() =>

@@ -11,36 +11,90 @@ namespace Arvo.Platform.Content;
 /// </summary>
 public sealed class TemplatePool : SceneSystem
 {
-    private readonly Dictionary<Template, Stack<SceneObject>> free = new();
-    private readonly Dictionary<SceneObject, Template> owner = new();
+    /// <summary>
+    /// A template's parked instances and, when its spawns are capped, the last ones handed out (a ring whose next
+    /// slot holds the oldest).
+    /// </summary>
+    private sealed class Kind
+    {
+        public readonly Stack<SceneObject> Free = new();
+        public (SceneObject Instance, int Serial)[] Recent = [];
+        public int Next;
+    }
+
+    /// <summary>Which template an instance came from, and the serial of its spawn (<see cref="Parked"/> while it is parked).</summary>
+    private readonly record struct Owned(Template Template, int Serial);
+
+    private const int Parked = 0, Out = -1;
+
+    private readonly Dictionary<Template, Kind> kinds = new();
+    private readonly Dictionary<SceneObject, Owned> owner = new();
     private readonly List<(SceneObject Instance, double Due)> timed = new();
     private Template? spawning;
+    private int serial;
 
     /// <summary>The scene's pool.</summary>
     public static TemplatePool Of(Scene scene) => scene.GetSystem<TemplatePool>();
 
-    /// <summary>An active instance of <paramref name="template"/> at the pose, with its bodies at rest.</summary>
-    public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation)
+    /// <summary>
+    /// An active instance of <paramref name="template"/> at the pose, with its bodies at rest. With
+    /// <paramref name="limit"/>, at most that many instances spawned with it are out at once: the oldest is taken
+    /// back first (casings of many guns firing at once stay a bounded pile).
+    /// </summary>
+    public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, int limit = int.MaxValue)
     {
-        if (free.TryGetValue(template, out var parked))
-            while (parked.Count > 0)
+        if (!kinds.TryGetValue(template, out var kind))
+            kinds[template] = kind = new Kind();
+        if (limit != int.MaxValue)
+            TakeBackOldest(kind, Math.Max(1, limit));
+        var instance = Take(kind, template, position, rotation, out bool parkedItself);
+        if (parkedItself)
+            return instance;
+        owner[instance] = new Owned(template, ++serial);
+        if (limit != int.MaxValue)
+        {
+            kind.Recent[kind.Next] = (instance, serial);
+            kind.Next = (kind.Next + 1) % kind.Recent.Length;
+        }
+        return instance;
+    }
+
+    /// <summary>Parks the instance spawned <paramref name="limit"/> capped spawns ago, when it is still out.</summary>
+    private void TakeBackOldest(Kind kind, int limit)
+    {
+        if (kind.Recent.Length != limit)
+        {
+            kind.Recent = new (SceneObject, int)[limit];
+            kind.Next = 0;
+        }
+        var (oldest, spawnSerial) = kind.Recent[kind.Next];
+        if (oldest != null && owner.TryGetValue(oldest, out var owned) && owned.Serial == spawnSerial)
+            Release(oldest);
+        kind.Recent[kind.Next] = default;
+    }
+
+    /// <summary>A parked instance put out at the pose, or a new one (which may have released itself as it woke).</summary>
+    private SceneObject Take(Kind kind, Template template, Vector3 position, Quaternion rotation, out bool parkedItself)
+    {
+        parkedItself = false;
+        while (kind.Free.Count > 0)
+        {
+            var instance = kind.Free.Pop();
+            if (instance.IsDestroyed)
             {
-                var instance = parked.Pop();
-                if (instance.IsDestroyed)
-                {
-                    owner.Remove(instance);
-                    continue;
-                }
-                instance.Transform.SetPositionAndRotation(position, rotation);
-                instance.SetActive(true);
-                return instance;
+                owner.Remove(instance);
+                continue;
             }
-        // A component may release its own object as it wakes (an effect timing itself out); it is pooled already then.
+            instance.Transform.SetPositionAndRotation(position, rotation);
+            instance.SetActive(true);
+            return instance;
+        }
+        // A component may release its own object as it wakes (an effect timing itself out): Release then registers it.
         spawning = template;
         try
         {
             var created = template.Instantiate(Scene, position, rotation);
-            owner[created] = template;
+            parkedItself = owner.ContainsKey(created);
             return created;
         }
         finally
@@ -64,7 +118,7 @@ public sealed class TemplatePool : SceneSystem
                 Scene.Destroy(instance, delay);
                 return;
             }
-            owner[instance] = spawning;
+            owner[instance] = new Owned(spawning, Out);
         }
         for (int i = 0; i < timed.Count; i++)
             if (timed[i].Instance == instance)
@@ -95,13 +149,13 @@ public sealed class TemplatePool : SceneSystem
 
     private void Park(SceneObject instance)
     {
-        if (instance.IsDestroyed || !owner.TryGetValue(instance, out var template))
+        if (instance.IsDestroyed || !owner.TryGetValue(instance, out var owned))
             return;
         instance.SetActive(false);
         instance.Transform.SetParent(null);
-        if (!free.TryGetValue(template, out var parked))
-            free[template] = parked = new Stack<SceneObject>();
-        if (!parked.Contains(instance))
-            parked.Push(instance);
+        if (owned.Serial == Parked)
+            return;
+        owner[instance] = owned with { Serial = Parked };
+        kinds[owned.Template].Free.Push(instance);
     }
 }

@@ -35,6 +35,9 @@ public sealed class Scene : IDisposable
     /// </summary>
     internal int StructureVersion;
 
+    /// <summary>A component with a collision hook was added at some time: contacts must gather what their reports need.</summary>
+    internal bool CollisionHooksAdded;
+
     public Scene(string name = "Untitled")
     {
         Name = name;
@@ -171,6 +174,8 @@ public sealed class Scene : IDisposable
             throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object '{o.Name}'.");
         c.Attach(o);
         c.TypeInfo = ComponentTypeInfo.For(c.GetType());
+        if ((c.TypeInfo.Hooks & (Hook.OnCollisionEnter | Hook.OnCollisionStay | Hook.OnCollisionExit)) != 0)
+            CollisionHooksAdded = true;
         c.CreationIndex = nextCreationIndex++;
         o.AttachComponent(c);
         RefreshActivation(c);

@@ -142,7 +142,7 @@ public sealed class Transform : Component
     public Matrix4x4 WorldToLocalMatrix => TryWorldToLocal(out var inv) ? inv : Matrix4x4.Identity;
 
     /// <summary>The inverse of the world matrix, worked out once after each change (false when a zero scale makes it singular).</summary>
-    private bool TryWorldToLocal(out Matrix4x4 inverse)
+    internal bool TryWorldToLocal(out Matrix4x4 inverse)
     {
         Refresh();
         if (inverseDirty)
@@ -355,6 +355,11 @@ public sealed class Transform : Component
     {
         if (LayoutWatched)
             Scene.StructureVersion++;
+        if (children.Count == 0)
+        {
+            MarkOneDirty(this);
+            return;
+        }
         // Without recursion: a deep hierarchy would overflow the stack.
         var pending = Scratch();
         int start = pending.Count;
@@ -363,14 +368,19 @@ public sealed class Transform : Component
         {
             var t = pending[^1];
             pending.RemoveAt(pending.Count - 1);
-            t.worldDirty = true;
-            t.HasChanged = true;
-            t.Version++;
-            if (t.PhysicsWatched)
-                Scene.Physics.TransformChanged(t);
+            MarkOneDirty(t);
             for (int i = t.children.Count - 1; i >= 0; i--)
                 pending.Add(t.children[i]);
         }
+    }
+
+    private void MarkOneDirty(Transform t)
+    {
+        t.worldDirty = true;
+        t.HasChanged = true;
+        t.Version++;
+        if (t.PhysicsWatched)
+            Scene.Physics.TransformChanged(t);
     }
 
     /// <summary>A list for walking hierarchies without recursion, one per thread; each walk uses the part past where it began.</summary>

@@ -43,6 +43,7 @@ internal static class BodyConfiguration
         j.Damping = (DragToDamping(NonNegative(rb.Drag, rb, "drag"), dt), DragToDamping(NonNegative(rb.AngularDrag, rb, "angular drag"), dt));
         j.AffectedByGravity = rb.UseGravity;
         j.EnableCcd = rb.CollisionDetection != CollisionDetectionMode.Discrete;
+        body.World.ContinuousBodiesAdded |= j.EnableCcd;
         j.AllowedMotion = AllowedMotion(rb.Constraints);
         j.Friction = wanted.Friction;
         j.Restitution = wanted.Bounciness;

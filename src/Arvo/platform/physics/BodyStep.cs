@@ -25,16 +25,21 @@ internal static class BodyStep
             body.TeleportToTransform();
         }
         body.ApplySurface();
-        CheckParents(world, body);
+        CheckColliders(world, body);
     }
 
-    /// <summary>A collider put under another parent may now belong to another body (or none).</summary>
-    private static void CheckParents(PhysicsWorld world, PhysicsBody body)
+    /// <summary>A collider put under another parent may now belong to another body (or none); a trigger needs the collision rules.</summary>
+    private static void CheckColliders(PhysicsWorld world, PhysicsBody body)
     {
         var colliders = body.Colliders;
         for (int i = 0; i < colliders.Count; i++)
-            if (colliders[i].Transform.Parent != colliders[i].BoundParent)
-                world.QueueRebind(colliders[i]);
+        {
+            var c = colliders[i];
+            if (c.Transform.Parent != c.BoundParent)
+                world.QueueRebind(c);
+            if (c.IsTrigger)
+                world.Rules.InUse();
+        }
     }
 
     /// <summary>Before the library steps: settings, shapes, transform edits, kinematic moves, forces.</summary>
@@ -42,7 +47,9 @@ internal static class BodyStep
     {
         var rb = body.Component!;
         BodyConfiguration.Apply(body, dt, force: false);
-        CheckParents(world, body);
+        if (!rb.DetectCollisions)
+            world.Rules.InUse();
+        CheckColliders(world, body);
         if (body.ShapesDirty || body.GeometryChanged() || body.Refused && body.TransformMoved())
             body.RebuildShapes(world, world.ShapeScratch);
         else if (body.TransformMoved() && TransformIsSound(body))

@@ -20,11 +20,18 @@ public abstract class Collider : Component
     internal bool Registered;
 
     /// <summary>
-    /// The collider's own body and shapes, kept while it is disabled so that enabling it again (a teleport does that
-    /// to a character controller) takes them back instead of building new ones. Released when it is destroyed.
+    /// The shapes (and, for a static collider, its own body) kept while the collider is off a body, so that binding
+    /// it again (a teleport disables and enables a character controller; a pool parks and reuses objects) takes them
+    /// back instead of building new ones. Released when it is destroyed.
     /// </summary>
     internal PhysicsBody? SpareBody;
     internal List<RigidBodyShape>? SpareShapes;
+
+    /// <summary>The shapes <see cref="CreateShapes"/> last made, before they were placed on the body.</summary>
+    internal readonly List<RigidBodyShape> MadeShapes = new();
+
+    /// <summary>The offset baked into <see cref="Shapes"/> beyond the collider's placement: minus its body's centre of mass.</summary>
+    internal Vector3 ShapeShift;
 
     // What ContactHooks.HearsCollisions last found, and for which components.
     internal bool Hears;

@@ -6,6 +6,9 @@ internal sealed class ColliderPair
     public PairTracker Owner = null!;
     public Collider A = null!, B = null!;
     public int SeenStamp;
+
+    /// <summary>Counts the pair object's lives (it is reused from a pool), so a reference kept elsewhere can tell it still means the same two.</summary>
+    public int Life;
     public bool Announced, Awake, Dead;
 
     /// <summary>Set aside while both bodies sleep: kept, but not checked each step.</summary>

@@ -1,3 +1,4 @@
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 
@@ -5,20 +6,30 @@ namespace Arvo.Platform.Physics;
 
 /// <summary>
 /// Which collider pairs may make contacts: the layer matrix, pairs told to ignore each other, bodies whose joint
-/// turns collision off, triggers (they never make contacts) and colliders of one body.
+/// turns collision off, triggers (they never make contacts) and colliders of one body. The library asks it about
+/// every pair in every step only once one of these can turn a pair down: until then every pair may touch.
 /// </summary>
 internal sealed class CollisionRules : IBroadPhaseFilter
 {
     private readonly PhysicsWorld world;
+    private readonly World jitter;
     private readonly int[] layerMasks = new int[32];
     private readonly HashSet<(long, long)> ignoredColliders = new();
     private readonly Dictionary<(long, long), int> ignoredBodies = new();
 
-    public CollisionRules(PhysicsWorld world)
+    public CollisionRules(PhysicsWorld world, World jitter)
     {
         this.world = world;
+        this.jitter = jitter;
         Array.Fill(layerMasks, ~0);
     }
+
+    /// <summary>
+    /// Something that can turn a pair down is in the world (a trigger, an ignored pair or layer, a body that detects
+    /// no collisions): from now on the library asks. Bodies and colliders call it as each step reads them, before
+    /// the library steps, so a sleeping body's change counts once it wakes or is touched, like its other settings.
+    /// </summary>
+    public void InUse() => jitter.BroadPhaseFilter ??= this;
 
     public bool LayersCollide(int a, int b) => (layerMasks[a] & (1 << b)) != 0;
 
@@ -33,6 +44,7 @@ internal sealed class CollisionRules : IBroadPhaseFilter
         {
             layerMasks[a] &= ~(1 << b);
             layerMasks[b] &= ~(1 << a);
+            InUse();
         }
     }
 
@@ -43,6 +55,7 @@ internal sealed class CollisionRules : IBroadPhaseFilter
         {
             if (!ignoredColliders.Add(key))
                 return;
+            InUse();
             (a.IgnoredPartners ??= new()).Add(b);
             (b.IgnoredPartners ??= new()).Add(a);
         }
@@ -72,6 +85,8 @@ internal sealed class CollisionRules : IBroadPhaseFilter
         var key = Key(a.Id, b.Id);
         ignoredBodies.TryGetValue(key, out int count);
         count += ignore ? 1 : -1;
+        if (ignore)
+            InUse();
         if (count > 0)
             ignoredBodies[key] = count;
         else

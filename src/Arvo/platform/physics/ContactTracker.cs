@@ -21,6 +21,19 @@ internal sealed class ContactTracker : PairTracker
     private float[] impulses = new float[256];
     private int impulseCount = -1;
 
+    // The pair each active manifold was reported as in the last step, by its place in the library's list: while the
+    // place holds the same two shapes, the pair is still alive and no shape was mapped anew, it is that pair again,
+    // found without looking up either shape or searching the colliders' pairs.
+    private Remembered[] remembered = new Remembered[256];
+
+    private struct Remembered
+    {
+        public ulong Key1, Key2;
+        public ColliderPair? Pair;
+        public int Life, MapVersion;
+        public bool PairAIsBody1;
+    }
+
     // Bits 4 to 7 of a manifold's usage mask: the slots the solver used in this step, valid or since broken.
     private const uint SolvedSlots = ContactData.MaskContactAll << 4;
 
@@ -55,11 +68,22 @@ internal sealed class ContactTracker : PairTracker
 
     private static bool IsAwake(PhysicsBody? body) => body == null || body.J.IsActive;
 
-    /// <summary>Call before the library steps.</summary>
-    public void BeginImpulses() => impulseCount = -1;
+    /// <summary>
+    /// Call before the library steps. The sums are for reports and continuous bodies' impacts: without a collision
+    /// hook in the scene and a continuous body in the world so far, no contact needs them.
+    /// </summary>
+    public void BeginImpulses()
+    {
+        impulseCount = -1;
+        summing = world.Scene.CollisionHooksAdded || world.ContinuousBodiesAdded;
+    }
+
+    private bool summing;
 
     private void SumImpulses(TimeStep step)
     {
+        if (!summing)
+            return;
         var active = jitter.RawData.ActiveContacts;
         if (impulseCount < 0)
         {
@@ -91,26 +115,49 @@ internal sealed class ContactTracker : PairTracker
     private void Read(Span<ContactData> contacts, bool awake)
     {
         bool summed = awake && impulseCount == contacts.Length;
+        if (remembered.Length < contacts.Length)
+            Array.Resize(ref remembered, Math.Max(contacts.Length, remembered.Length * 2));
+        int mapVersion = world.ShapeMapVersion;
+        bool hooks = world.Scene.CollisionHooksAdded;
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
             if ((cd.UsageMask & (ContactData.MaskContactAll | SolvedSlots)) == 0)
                 continue;
-            var a = world.ColliderOf(cd.Key.Key1);
-            var b = world.ColliderOf(cd.Key.Key2);
-            if (a == null || b == null)
-                continue;
-            if (a.Body!.J.Handle != cd.Body1)
-                (a, b) = (b, a);
+            ref var known = ref remembered[i];
+            var pair = known.Pair;
+            Collider? a, b;
+            if (pair != null && known.Key1 == cd.Key.Key1 && known.Key2 == cd.Key.Key2 && known.Life == pair.Life && !pair.Dead
+                && known.MapVersion == mapVersion)
+                (a, b) = known.PairAIsBody1 ? (pair.A, pair.B) : (pair.B, pair.A);
+            else
+            {
+                pair = null;
+                a = world.ColliderOf(cd.Key.Key1);
+                b = world.ColliderOf(cd.Key.Key2);
+                if (a == null || b == null)
+                    continue;
+                if (a.Body!.J.Handle != cd.Body1)
+                    (a, b) = (b, a);
+            }
             var slotImpulses = summed ? impulses.AsSpan(i * 4, 4) : default;
-            uint touching = TouchingSlots(ref cd, a.Body!, b.Body!, slotImpulses);
+            uint touching = TouchingSlots(ref cd, a, b, slotImpulses);
             if (touching == 0)
                 continue;
-            var pair = Touch(a, b, awake);
+            if (pair != null)
+                Touch(pair, awake);
+            else
+            {
+                pair = Touch(a, b, awake);
+                known = new Remembered
+                {
+                    Key1 = cd.Key.Key1, Key2 = cd.Key.Key2, Pair = pair, Life = pair.Life, MapVersion = mapVersion, PairAIsBody1 = pair.A == a,
+                };
+            }
             if (pair.A != a)
                 (a, b) = (b, a);
             // Reports nobody hears are not filled.
-            if (ContactHooks.HearsCollisions(a) || ContactHooks.HearsCollisions(b))
+            if (hooks && (ContactHooks.HearsCollisions(a) || ContactHooks.HearsCollisions(b)))
             {
                 Fill(pair, ref cd, touching, a.Body!, b.Body!, pair.A == a, slotImpulses);
                 pair.FilledStamp = Stamp;
@@ -128,12 +175,14 @@ internal sealed class ContactTracker : PairTracker
     /// it pushed them at impact speed: a fast body under continuous detection is stopped by its speculative contact
     /// before the two meet, and that is its impact.
     /// </summary>
-    private static uint TouchingSlots(ref ContactData cd, PhysicsBody body1, PhysicsBody body2, ReadOnlySpan<float> slotImpulses)
+    private static uint TouchingSlots(ref ContactData cd, Collider collider1, Collider collider2, ReadOnlySpan<float> slotImpulses)
     {
         uint valid = cd.UsageMask & ContactData.MaskContactAll;
         uint broken = (cd.UsageMask >> 4) & ContactData.MaskContactAll & ~valid;
         if (broken == 0)
             return valid;
+        var body1 = collider1.Body!;
+        var body2 = collider2.Body!;
         var p1 = body1.J.Position.ToV();
         var p2 = body2.J.Position.ToV();
         bool continuous = slotImpulses.Length == 4 && (body1.J.EnableCcd || body2.J.EnableCcd)

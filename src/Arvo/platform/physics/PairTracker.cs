@@ -25,28 +25,37 @@ internal abstract class PairTracker
     /// <summary>Marks the pair as touching in this step; the first argument becomes side A of a new pair.</summary>
     protected ColliderPair Touch(Collider a, Collider b, bool awakeBodies)
     {
-        if (!TryGet(a, b, out var pair))
+        if (TryGet(a, b, out var pair))
         {
-            pair = pool.Count > 0 ? pool.Pop() : new ColliderPair();
-            pair.Owner = this;
-            pair.A = a;
-            pair.B = b;
-            pair.Announced = pair.Dead = pair.Asleep = pair.EverFilled = false;
-            pair.FilledStamp = -1;
-            pair.IndexInA = a.Pairs.Count;
-            a.Pairs.Add(pair);
-            pair.IndexInB = b.Pairs.Count;
-            b.Pairs.Add(pair);
-            pair.Listed = false;
-            List(pair);
-            count++;
+            Touch(pair, awakeBodies);
+            return pair;
         }
-        else if (pair.Asleep)
+        pair = pool.Count > 0 ? pool.Pop() : new ColliderPair();
+        pair.Life++;
+        pair.Owner = this;
+        pair.A = a;
+        pair.B = b;
+        pair.Announced = pair.Dead = pair.Asleep = pair.EverFilled = false;
+        pair.FilledStamp = -1;
+        pair.IndexInA = a.Pairs.Count;
+        a.Pairs.Add(pair);
+        pair.IndexInB = b.Pairs.Count;
+        b.Pairs.Add(pair);
+        pair.Listed = false;
+        List(pair);
+        count++;
+        Touch(pair, awakeBodies);
+        return pair;
+    }
+
+    /// <summary>Marks a pair that already exists as touching in this step.</summary>
+    protected void Touch(ColliderPair pair, bool awakeBodies)
+    {
+        if (pair.Asleep)
             List(pair);
         pair.SeenStamp = stamp;
         pair.Stale = false;
         pair.Awake = awakeBodies;
-        return pair;
     }
 
     protected bool TryGet(Collider a, Collider b, out ColliderPair pair)

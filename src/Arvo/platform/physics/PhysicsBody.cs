@@ -16,7 +16,8 @@ internal sealed class PhysicsBody
     public readonly RigidBody? Component;
     public readonly Transform Transform;
     public readonly List<Collider> Colliders = new();
-    public readonly int Depth;
+    /// <summary>How many parents the transform has, for stepping parents first.</summary>
+    public int Depth { get; private set; }
     public readonly long Id = Interlocked.Increment(ref nextId);
     private static long nextId;
     public readonly PhysicsWorld World;
@@ -73,9 +74,24 @@ internal sealed class PhysicsBody
         Component = component;
         Transform = transform;
         j.Tag = this;
-        for (var t = transform.Parent; t != null; t = t.Parent)
-            Depth++;
+        Depth = DepthOf(transform);
         transform.PhysicsWatched = true;
+    }
+
+    private static int DepthOf(Transform transform)
+    {
+        int depth = 0;
+        for (var t = transform.Parent; t != null; t = t.Parent)
+            depth++;
+        return depth;
+    }
+
+    /// <summary>A parked body back in use by its owner (which may have moved in the hierarchy meanwhile).</summary>
+    public void Reuse()
+    {
+        Removed = false;
+        OnlyShape = null;
+        Depth = DepthOf(Transform);
     }
 
     /// <summary>Something about the body changed: the next step looks at it even when it sleeps.</summary>
@@ -123,9 +139,12 @@ internal sealed class PhysicsBody
 
     public void WritePose(Vector3 position, Quaternion rotation)
     {
-        // The body's own move: not an edit it must look at again.
+        // The body's own move: not an edit it must look at again. Its transform does not report it (it always
+        // reports otherwise); transforms below that carry colliders or other bodies do, and this body is skipped there.
         World.Writing = this;
+        Transform.PhysicsWatched = false;
         Transform.SetPositionAndRotation(position, rotation);
+        Transform.PhysicsWatched = true;
         World.Writing = null;
         SeenPosition = Transform.Position;
         SeenRotation = Transform.Rotation;
@@ -145,10 +164,24 @@ internal sealed class PhysicsBody
         return false;
     }
 
+    /// <summary>
+    /// The collider's pose in the body's (unscaled) frame. Composed from the local poses in between, so that the body
+    /// moving or turning does not change it by rounding: it is compared with the pose the shapes were made for.
+    /// </summary>
     public (Vector3, Quaternion) RelativePose(Collider c)
     {
         if (c.Transform == Transform)
             return (Vector3.Zero, Quaternion.Identity);
+        var position = Vector3.Zero;
+        var rotation = Quaternion.Identity;
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            if (t == Transform)
+                return (position * Transform.LossyScale, rotation);
+            position = t.LocalPosition + Vector3.Transform(t.LocalScale * position, t.LocalRotation);
+            rotation = t.LocalRotation * rotation;
+        }
+        // Not below the body (being moved between bodies): placed by the world poses.
         var inv = Quaternion.Inverse(Transform.Rotation);
         var pos = Vector3.Transform(c.Transform.Position - Transform.Position, inv);
         var rot = Quaternion.Normalize(inv * c.Transform.Rotation);
@@ -165,27 +198,44 @@ internal sealed class PhysicsBody
         foreach (var c in Colliders)
         {
             world.UnmapShapes(c);
-            c.Shapes.Clear(); // the new shapes replace them; kept, the old ones would be added back in their old places
+            // Kept as spares: a collider whose geometry and place did not change takes them back below.
+            if (c.SpareShapes is not { Count: > 0 })
+                (c.SpareShapes ??= new()).AddRange(c.Shapes);
+            c.Shapes.Clear();
         }
-        if (J.Shapes.Count > 0) // clearing allocates, even when there is nothing to clear
-            J.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One by one: clearing them at once allocates.
+        for (int i = J.Shapes.Count - 1; i >= 0; i--)
+            J.RemoveShape(J.Shapes[i], MassInertiaUpdateMode.Preserve);
 
         foreach (var c in Colliders)
         {
             var geometry = c.ReadGeometry();
             var placement = RelativePose(c);
-            bool reuse = Component == null && c.SpareShapes is { Count: > 0 } && geometry.Equals(c.AppliedGeometry) && placement.Equals(c.AppliedPlacement);
-            if (reuse)
-                c.Shapes.AddRange(c.SpareShapes!);
-            c.SpareShapes?.Clear();
-            if (reuse)
-                continue;
-            c.AppliedGeometry = geometry;
-            c.AppliedPlacement = placement;
-            scratch.Clear();
-            c.CreateShapes(c.Transform.LossyScale, scratch);
-            foreach (var s in scratch)
-                c.Shapes.Add(ShapeFactory.Offset(s, placement.Item1, placement.Item2));
+            var spare = c.SpareShapes;
+            bool sameGeometry = spare is { Count: > 0 } && geometry.Equals(c.AppliedGeometry);
+            if (sameGeometry && placement.Equals(c.AppliedPlacement))
+                c.Shapes.AddRange(spare!);
+            else if (sameGeometry && spare!.Count == c.MadeShapes.Count)
+            {
+                // Only moved on the body: the shapes it made are placed again, into the placed shapes it had.
+                c.AppliedPlacement = placement;
+                c.ShapeShift = Vector3.Zero;
+                for (int i = 0; i < spare.Count; i++)
+                    c.Shapes.Add(ShapeFactory.Offset(c.MadeShapes[i], placement.Item1, placement.Item2, Reusable(c, spare[i], i)));
+            }
+            else
+            {
+                c.AppliedGeometry = geometry;
+                c.AppliedPlacement = placement;
+                c.ShapeShift = Vector3.Zero;
+                scratch.Clear();
+                c.CreateShapes(c.Transform.LossyScale, scratch);
+                c.MadeShapes.Clear();
+                c.MadeShapes.AddRange(scratch);
+                foreach (var s in scratch)
+                    c.Shapes.Add(ShapeFactory.Offset(s, placement.Item1, placement.Item2));
+            }
+            spare?.Clear();
         }
         if (Problem() is { } problem)
         {
@@ -199,10 +249,13 @@ internal sealed class PhysicsBody
         TeleportToTransform();
         foreach (var c in Colliders)
         {
+            // Shapes kept from before already carry the shift they were made with; only a different one is applied.
+            var shift = -CenterOfMass - c.ShapeShift;
+            c.ShapeShift = -CenterOfMass;
             for (int i = 0; i < c.Shapes.Count; i++)
             {
-                if (CenterOfMass != Vector3.Zero)
-                    c.Shapes[i] = ShapeFactory.Offset(c.Shapes[i], -CenterOfMass, Quaternion.Identity);
+                if (shift != Vector3.Zero)
+                    c.Shapes[i] = ShapeFactory.Offset(c.Shapes[i], shift, Quaternion.Identity, Reusable(c, c.Shapes[i], i));
                 J.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
             }
             world.MapShapes(c);
@@ -216,6 +269,10 @@ internal sealed class PhysicsBody
             ApplySurface();
         }
     }
+
+    /// <summary>A placed shape that may be written into again: not one of the shapes the collider made itself.</summary>
+    private static RigidBodyShape? Reusable(Collider c, RigidBodyShape placed, int index) =>
+        index < c.MadeShapes.Count && ReferenceEquals(c.MadeShapes[index], placed) ? null : placed;
 
     /// <summary>
     /// Why the body cannot be simulated: a pose that is not finite or lies beyond <see cref="PhysicsWorld.WorldLimit"/>,
@@ -293,7 +350,7 @@ internal sealed class PhysicsBody
             {
                 s.CalculateMassInertia(out _, out var com, out var m);
                 total += m;
-                sum += com.ToV() * m;
+                sum += (com.ToV() - c.ShapeShift) * m;
             }
         }
         return total > 0f ? sum / total : Vector3.Zero;

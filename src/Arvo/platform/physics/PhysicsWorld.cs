@@ -112,20 +112,27 @@ public sealed class PhysicsWorld : SceneSystem
     protected internal override void Attached()
     {
         jitter = new World { SubstepCount = DefaultSubsteps };
-        Rules = new CollisionRules(this);
-        jitter.BroadPhaseFilter = Rules;
-        // Two static shapes never meet; keeping their pairs out of the tree's overlaps saves testing each pair every
-        // step (a thousand overlapping static colliders made half a million pairs).
-        var pairs = jitter.DynamicTree.Filter;
-        jitter.DynamicTree.Filter = (a, b) => !BothStatic(a, b) && pairs(a, b);
+        Rules = new CollisionRules(this, jitter);
+        jitter.DynamicTree.Filter = MayPair;
         contacts = new ContactTracker(this, jitter);
         triggerTracker = new TriggerTracker(this);
         characters = new CharacterMover(this);
         surfaces = new ColliderSurfaces(this, jitter);
     }
 
-    private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
+    /// <summary>
+    /// Which overlapping shapes the tree keeps as a pair (asked for every pair in every step): not two of one body, as
+    /// the library's own filter does, and not two static ones, which never meet (a thousand overlapping static
+    /// colliders made half a million pairs otherwise).
+    /// </summary>
+    private static bool MayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb)
+            return true;
+        var ja = sa.RigidBody;
+        var jb = sb.RigidBody;
+        return ja != jb && (ja.MotionType != MotionType.Static || jb.MotionType != MotionType.Static);
+    }
 
     internal CharacterMover.Result MoveCharacter(CharacterController controller, Vector3 motion, bool wasGrounded)
     {
@@ -197,6 +204,9 @@ public sealed class PhysicsWorld : SceneSystem
 
     internal void CountMixedSurfaces(int change) => surfaces.MixedBodies += change;
 
+    /// <summary>A body was set to continuous collision detection at some time (its impacts are told by summed impulses).</summary>
+    internal bool ContinuousBodiesAdded;
+
     /// <summary>The body whose pose physics is writing to its transform: that change is its own, not an edit.</summary>
     internal PhysicsBody? Writing;
 
@@ -264,24 +274,58 @@ public sealed class PhysicsWorld : SceneSystem
         ReleaseSpare(c);
     }
 
-    /// <summary>The body a disabled lone collider kept, back in use; null when it kept none.</summary>
-    private PhysicsBody? TakeSpare(Collider c)
+    /// <summary>
+    /// Takes a body out of the simulation but keeps its library body for when its owner (a disabled rigid body or
+    /// lone collider) is enabled again. Without shapes it meets nothing; at rest and without gravity it stays put
+    /// until the library lets it fall asleep. (Asking the library to put it to sleep now would outlast the wake-up
+    /// asked for when it comes back in the next step.)
+    /// </summary>
+    private static void Park(PhysicsBody body)
     {
-        var body = c.SpareBody;
+        body.Removed = true;
+        if (body.IsStatic)
+            return;
+        body.J.Velocity = JVector.Zero;
+        body.J.AngularVelocity = JVector.Zero;
+        body.J.AffectedByGravity = false;
+    }
+
+    /// <summary>A parked body back in use; null when none was kept.</summary>
+    private static PhysicsBody? TakeSpare(ref PhysicsBody? spare)
+    {
+        var body = spare;
         if (body == null)
             return null;
-        c.SpareBody = null;
-        body.Removed = false;
+        spare = null;
+        body.Reuse();
         return body;
+    }
+
+    private void ReleaseSpare(ref PhysicsBody? spare)
+    {
+        if (spare == null)
+            return;
+        jitter.Remove(spare.J);
+        spare = null;
     }
 
     private void ReleaseSpare(Collider c)
     {
         c.SpareShapes?.Clear();
-        if (c.SpareBody == null)
-            return;
-        jitter.Remove(c.SpareBody.J);
-        c.SpareBody = null;
+        ReleaseSpare(ref c.SpareBody);
+    }
+
+    /// <summary>Takes the collider's shapes off its body, keeping them with the collider for when it is bound again.</summary>
+    private static void KeepShapes(Collider c, PhysicsBody body)
+    {
+        var spare = c.SpareShapes ??= new();
+        spare.Clear();
+        foreach (var s in c.Shapes)
+        {
+            body.J.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            spare.Add(s);
+        }
+        c.Shapes.Clear();
     }
 
     private void AddTrigger(Collider c)
@@ -336,6 +380,10 @@ public sealed class PhysicsWorld : SceneSystem
         pendingBodies.Add(rb);
     }
 
+    /// <summary>
+    /// A disabled rigid body: its colliders go back to being bound (to a body above, or static), keeping their shapes,
+    /// and its library body is parked with the component, so a pooled object coming back builds nothing.
+    /// </summary>
     internal void RemoveBody(RigidBody rb)
     {
         rb.PendingCreate = false;
@@ -343,13 +391,16 @@ public sealed class PhysicsWorld : SceneSystem
         if (body == null)
             return;
         rb.Body = null;
-        body.Removed = true;
         if (body.MixedSurfaces)
+        {
             CountMixedSurfaces(-1);
+            body.MixedSurfaces = false;
+        }
         RemoveFrom(bodies, body);
         foreach (var c in body.Colliders)
         {
             UnmapShapes(c);
+            KeepShapes(c, body);
             c.Body = null;
             if (c.Registered)
                 QueueBind(c);
@@ -357,8 +408,12 @@ public sealed class PhysicsWorld : SceneSystem
         body.Colliders.Clear();
         foreach (var j in joints)
             j.BodyRemoved(body);
-        jitter.Remove(body.J);
+        Park(body);
+        rb.SpareBody = body;
     }
+
+    /// <summary>A destroyed rigid body: the library body it kept for being enabled again goes.</summary>
+    internal void ForgetBody(RigidBody rb) => ReleaseSpare(ref rb.SpareBody);
 
     internal void AddJoint(Joint j)
     {
@@ -423,11 +478,12 @@ public sealed class PhysicsWorld : SceneSystem
     {
         if (rb.Body != null || !rb.IsActiveAndEnabled)
             return;
-        var j = jitter.CreateRigidBody();
-        var body = new PhysicsBody(this, j, rb, rb.Transform);
+        var body = TakeSpare(ref rb.SpareBody) ?? new PhysicsBody(this, jitter.CreateRigidBody(), rb, rb.Transform);
+        var j = body.J;
         rb.Body = body;
         AddTo(bodies, body);
         BodyConfiguration.Apply(body, Scene.Time.FixedDeltaTime, force: true);
+        j.SetActivationState(true); // a parked body may have fallen asleep
         rb.TakeStoredVelocities(out var v, out var w);
         if (body.IsDynamic)
         {
@@ -454,7 +510,7 @@ public sealed class PhysicsWorld : SceneSystem
         var body = FindBodyFor(c);
         if (body == null)
         {
-            body = TakeSpare(c);
+            body = TakeSpare(ref c.SpareBody);
             if (body == null)
             {
                 var j = jitter.CreateRigidBody();
@@ -465,7 +521,7 @@ public sealed class PhysicsWorld : SceneSystem
             AddTo(statics, body);
         }
         else
-            ReleaseSpare(c);
+            ReleaseSpare(ref c.SpareBody); // its shapes may still serve on this body
         Attach(c, body);
         if (c.IsTrigger)
             AddTrigger(c);
@@ -481,8 +537,8 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     /// <summary>
-    /// Takes a collider off its body; a static collider's own body goes with it, or, with <paramref name="keepSpare"/>
-    /// (the collider is being disabled), stays with the collider, out of the simulation and without shapes, for when it
+    /// Takes a collider off its body; a static collider's own body goes with it. With <paramref name="keepSpare"/> (the
+    /// collider is being disabled) the collider keeps its shapes, and a static collider its body, parked, for when it
     /// is enabled again.
     /// </summary>
     private void Unbind(Collider c, bool keepSpare = false)
@@ -491,35 +547,32 @@ public sealed class PhysicsWorld : SceneSystem
         if (body == null)
             return;
         UnmapShapes(c);
-        foreach (var s in c.Shapes)
-            body.J.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        if (keepSpare)
+            KeepShapes(c, body);
+        else
+        {
+            foreach (var s in c.Shapes)
+                body.J.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            c.Shapes.Clear();
+        }
         body.Colliders.Remove(c);
         c.Body = null;
-        bool lone = body.Component == null && body.Colliders.Count == 0;
-        if (lone && keepSpare)
+        if (body.Component != null || body.Colliders.Count > 0)
         {
-            (c.SpareShapes ??= new()).Clear();
-            c.SpareShapes.AddRange(c.Shapes);
+            body.ShapesDirty = true;
+            return;
         }
-        c.Shapes.Clear();
-        if (lone)
+        RemoveFrom(statics, body);
+        if (keepSpare)
         {
-            body.Removed = true;
-            RemoveFrom(statics, body);
-            if (keepSpare)
-            {
-                if (!body.IsStatic)
-                {
-                    body.J.Velocity = JVector.Zero;
-                    body.J.SetActivationState(false);
-                }
-                c.SpareBody = body;
-            }
-            else
-                jitter.Remove(body.J);
+            Park(body);
+            c.SpareBody = body;
         }
         else
-            body.ShapesDirty = true;
+        {
+            body.Removed = true;
+            jitter.Remove(body.J);
+        }
     }
 
     /// <summary>The body of the nearest active, enabled rigid body on the collider's object or above it.</summary>
@@ -538,8 +591,12 @@ public sealed class PhysicsWorld : SceneSystem
         return null;
     }
 
+    /// <summary>Moves whenever shapes are mapped to colliders or forgotten: what was found through the map before may have changed.</summary>
+    internal int ShapeMapVersion;
+
     internal void MapShapes(Collider c)
     {
+        ShapeMapVersion++;
         foreach (var s in c.Shapes)
             shapeOwners[s.ShapeId] = c;
     }
@@ -547,6 +604,7 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Forgets the collider's shapes, which are being replaced or removed: its contact pairs must be reported again to last.</summary>
     internal void UnmapShapes(Collider c)
     {
+        ShapeMapVersion++;
         foreach (var s in c.Shapes)
             shapeOwners.Remove(s.ShapeId);
         contacts.Wake(c);

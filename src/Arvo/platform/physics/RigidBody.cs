@@ -38,6 +38,9 @@ public sealed class RigidBody : Component
     public bool AutomaticCenterOfMass = true;
 
     internal PhysicsBody? Body;
+
+    /// <summary>The library body kept while the component is disabled, taken back when it is enabled again.</summary>
+    internal PhysicsBody? SpareBody;
     internal float AppliedMass = 1f;
     internal BodySettings AppliedSettings;
     internal Vector3 PendingForce, PendingTorque;
@@ -162,6 +165,8 @@ public sealed class RigidBody : Component
     public override void OnEnable() => Scene.Physics.AddBody(this);
 
     public override void OnDisable() => Scene.Physics.RemoveBody(this);
+
+    public override void OnDestroy() => Scene.Physics.ForgetBody(this);
 
     // ---- forces --------------------------------------------------------------------------------
 

@@ -122,18 +122,30 @@ public static class GltfImporter
         {
             var c = channel.Color;
             material.Color = new Color(c.X, c.Y, c.Z, c.W);
-            var image = channel.Texture?.PrimaryImage;
-            if (image != null)
-                material.MainTexture = Texture.Decode(image.Name ?? material.Name, image.Content.Content.ToArray());
+            material.MainTexture = TextureOf(channel, material.Name);
         }
-        // A metal-roughness material's roughness factor sets how strong its highlights are.
+        // A metal-roughness material's roughness sets how strong and sharp its highlights are; its map (green
+        // roughness, blue metalness) scales both factors texel by texel.
         if (source.FindChannel("MetallicRoughness") is { } metalRoughness)
+        {
             material.Smoothness = 1f - Math.Clamp(metalRoughness.GetFactor("RoughnessFactor"), 0f, 1f);
+            material.Metallic = Math.Clamp(metalRoughness.GetFactor("MetallicFactor"), 0f, 1f);
+            material.MetallicRoughnessTexture = TextureOf(metalRoughness, material.Name + " metal-roughness");
+        }
+        if (source.FindChannel("Normal") is { } normal && TextureOf(normal, material.Name + " normals") is { } normals)
+        {
+            material.NormalTexture = normals;
+            material.NormalScale = normal.GetFactor("NormalScale");
+        }
         if (source.Alpha == AlphaMode.BLEND)
             material.RenderMode = RenderMode.Transparent;
         materials[source] = material;
         return material;
     }
+
+    /// <summary>The channel's picture, decoded, or null when it has none.</summary>
+    private static Texture? TextureOf(MaterialChannel channel, string fallbackName) =>
+        channel.Texture?.PrimaryImage is { } image ? Texture.Decode(image.Name ?? fallbackName, image.Content.Content.ToArray()) : null;
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 

@@ -22,6 +22,18 @@ public sealed class Material
     /// <summary>How glossy the surface is, 0 (no highlight) to 1: the strength of its highlights.</summary>
     public float Smoothness = 0.5f;
 
+    /// <summary>How metallic the surface is, 0 to 1: a metal's highlights take its colour and it takes less diffuse light.</summary>
+    public float Metallic;
+
+    /// <summary>A tangent-space normal map (glTF's convention: +Y up the picture), read with the main texture's offset and tiling.</summary>
+    public Texture? NormalTexture;
+
+    /// <summary>How strongly the normal map bends the surface: 1 as painted, 0 flat.</summary>
+    public float NormalScale = 1f;
+
+    /// <summary>glTF's metal-roughness map: green scales the roughness (1 - <see cref="Smoothness"/>), blue <see cref="Metallic"/>.</summary>
+    public Texture? MetallicRoughnessTexture;
+
     public Material() { }
 
     public Material(Color color) => Color = color;
@@ -37,6 +49,10 @@ public sealed class Material
         RenderMode = source.RenderMode;
         Unlit = source.Unlit;
         Smoothness = source.Smoothness;
+        Metallic = source.Metallic;
+        NormalTexture = source.NormalTexture;
+        NormalScale = source.NormalScale;
+        MetallicRoughnessTexture = source.MetallicRoughnessTexture;
     }
 
     public bool IsTransparent => RenderMode == RenderMode.Transparent;

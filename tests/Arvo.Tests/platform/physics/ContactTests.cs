@@ -159,22 +159,44 @@ public class ContactTests
         Assert.Equal(0.2f, child.Transform.Position.Y, 0.02f);
     }
 
-    [Fact]
-    public void IgnoredPairsAndLayersDoNotTouch()
+    public enum PairRule { IgnoredPair, IgnoredLayer, NoCollisionDetection, NoCollisionDetectionWhileFalling }
+
+    /// <summary>Each rule, alone in a world with nothing else that turns pairs down, keeps its box from the floor and no other.</summary>
+    [Theory]
+    [InlineData(PairRule.IgnoredPair)]
+    [InlineData(PairRule.IgnoredLayer)]
+    [InlineData(PairRule.NoCollisionDetection)]
+    [InlineData(PairRule.NoCollisionDetectionWhileFalling)]
+    public void IgnoredPairsAndLayersDoNotTouch(PairRule rule)
     {
         var scene = PhysicsScenes.Create();
         var floor = PhysicsScenes.Floor(scene);
-        var a = PhysicsScenes.DynamicBox(scene, "A", new Vector3(-2f, 1f, 0f));
-        var b = PhysicsScenes.DynamicBox(scene, "B", new Vector3(2f, 1f, 0f));
-        b.SceneObject.Layer = 8;
-        scene.Physics.IgnoreCollision(a.GetComponent<Collider>()!, floor);
-        scene.Physics.IgnoreLayerCollision(0, 8);
+        var ruled = PhysicsScenes.DynamicBox(scene, "Ruled", new Vector3(-2f, 1f, 0f));
+        var other = PhysicsScenes.DynamicBox(scene, "Other", new Vector3(2f, 1f, 0f));
+        switch (rule)
+        {
+            case PairRule.IgnoredPair:
+                scene.Physics.IgnoreCollision(ruled.GetComponent<Collider>()!, floor);
+                Assert.True(scene.Physics.GetIgnoreCollision(floor, ruled.GetComponent<Collider>()!));
+                break;
+            case PairRule.IgnoredLayer:
+                ruled.SceneObject.Layer = 8;
+                scene.Physics.IgnoreLayerCollision(0, 8);
+                Assert.True(scene.Physics.GetIgnoreLayerCollision(8, 0));
+                break;
+            case PairRule.NoCollisionDetection:
+                ruled.DetectCollisions = false;
+                break;
+            case PairRule.NoCollisionDetectionWhileFalling:
+                PhysicsScenes.Run(scene, 3);
+                ruled.DetectCollisions = false;
+                break;
+        }
 
         PhysicsScenes.Run(scene, PhysicsScenes.StepsFor(1f));
 
-        Assert.True(a.Position.Y < -1f && b.Position.Y < -1f, "both fell through the floor");
-        Assert.True(scene.Physics.GetIgnoreCollision(floor, a.GetComponent<Collider>()!));
-        Assert.True(scene.Physics.GetIgnoreLayerCollision(8, 0));
+        Assert.True(ruled.Position.Y < -1f, "the ruled box fell through the floor");
+        Assert.Equal(0.5f, other.Position.Y, 0.05f);
     }
 
     [Fact]
@@ -200,7 +222,8 @@ public class ContactTests
 
     /// <summary>
     /// A box asleep on the floor keeps its contact without stay reports; whatever ends the contact while it sleeps
-    /// (the floor goes, its transform is lifted, its body turns static, a force pushes it away) raises one exit.
+    /// (the floor goes, its transform is lifted, its body turns static, a force pushes it away) raises one exit, and
+    /// meeting again begins a new contact.
     /// </summary>
     [Theory]
     [InlineData(SleepingPairChange.FloorDisabled)]
@@ -234,6 +257,17 @@ public class ContactTests
         Assert.Equal(0, scene.Physics.ContactPairCount);
         if (change is SleepingPairChange.BoxLifted or SleepingPairChange.BoxPushed)
             Assert.True(box.Position.Y > 0.8f, "the box left the floor");
+
+        // Once the two meet again, a new contact begins.
+        switch (change)
+        {
+            case SleepingPairChange.FloorDisabled: floor.Enabled = true; break;
+            case SleepingPairChange.BodyDisabled: box.Enabled = true; break;
+        }
+        PhysicsScenes.Run(scene, PhysicsScenes.StepsFor(2f));
+        Assert.Equal(2, log.CollisionEnters);
+        Assert.Equal(1, log.CollisionExits);
+        Assert.Equal(1, scene.Physics.ContactPairCount);
     }
 
     [Fact]

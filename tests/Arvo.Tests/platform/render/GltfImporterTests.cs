@@ -92,6 +92,27 @@ public class GltfImporterTests
     }
 
     [Fact]
+    public void A_metal_roughness_material_brings_its_normal_and_metal_roughness_maps()
+    {
+        // The shipped controller: metallic 1 and roughness 1, scaled per texel by its packed map, and a normal map.
+        var model = GltfImporter.Load(Path.Combine(Arvo.Platform.Content.ContentRoot.Path, "models", "controller-right.glb"));
+        var materials = new List<Material>();
+        var nodes = new Stack<ModelNode>(model.Roots);
+        while (nodes.TryPop(out var node))
+        {
+            materials.AddRange(node.Parts.Select(p => p.Material));
+            foreach (var child in node.Children)
+                nodes.Push(child);
+        }
+        var material = Assert.Single(materials.Distinct());
+        Assert.NotNull(material.MainTexture);
+        Assert.NotNull(material.NormalTexture);
+        Assert.NotNull(material.MetallicRoughnessTexture);
+        Assert.NotSame(material.NormalTexture, material.MetallicRoughnessTexture);
+        Assert.Equal((1f, 0f, 1f), (material.Metallic, material.Smoothness, material.NormalScale));
+    }
+
+    [Fact]
     public void A_model_instance_places_the_tree_once_even_when_its_object_is_copied()
     {
         WithModel(path =>
