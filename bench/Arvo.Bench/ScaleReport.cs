@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Arvo.Bench.Grab;
 using Arvo.Bench.Platform.Physics;
 using Arvo.Bench.UI;
+using Arvo.Platform;
+using Arvo.Platform.Physics;
 
 namespace Arvo.Bench;
 
@@ -12,7 +14,7 @@ namespace Arvo.Bench;
 /// </summary>
 public static class ScaleReport
 {
-    /// <summary>Runs the named parts (floor, boxes, creation, ui), or all of them when none is named.</summary>
+    /// <summary>Runs the named parts (floor, boxes, creation, ui, reach), or all of them when none is named.</summary>
     public static int Run(string[] parts)
     {
         bool Wanted(string part) => parts.Length == 0 || parts.Contains(part);
@@ -28,6 +30,8 @@ public static class ScaleReport
             Creation();
         if (Wanted("ui"))
             StackedUi();
+        if (Wanted("reach"))
+            Reach();
         return 0;
     }
 
@@ -70,10 +74,55 @@ public static class ScaleReport
     }
 
     /// <summary>
+    /// The step in which N grabbables enter a hand's reach volume at once (its trigger sphere grown over the cubes on
+    /// the floor), against the same with a tenth as many: in proportion, the ratio is about 10.
+    /// </summary>
+    private static void Reach()
+    {
+        var many = new ReachEntry(1000);
+        var few = new ReachEntry(100);
+        var (ours, reference) = Alternate(many.EnterAndLeave, few.EnterAndLeave, 15);
+        Row("1,000 grabbables entering a hand's reach at once, that step (reference: 100)", ours, reference);
+    }
+
+    private sealed class ReachEntry
+    {
+        private const float Frame = 1f / 90f;
+        private readonly Scene scene;
+        private readonly SphereCollider reach;
+
+        public ReachEntry(int cubes)
+        {
+            scene = GrabFloorBench.CreateScene(cubes);
+            reach = scene.FindByName("RightGrabber")!.GetComponent<SphereCollider>()!;
+            for (int i = 0; i < 400; i++)
+                scene.Step(Frame);
+        }
+
+        /// <summary>Times the frame in which everything enters; untimed, lets it all leave again.</summary>
+        public double EnterAndLeave()
+        {
+            // The hand rests in a headless run: woken, it takes the new size in the next step.
+            reach.Radius = 12f;
+            reach.AttachedRigidbody!.WakeUp();
+            double ms = Time(() => scene.Step(Frame));
+            reach.Radius = 0.1f;
+            reach.AttachedRigidbody!.WakeUp();
+            for (int i = 0; i < 3; i++)
+                scene.Step(Frame);
+            return ms;
+        }
+    }
+
+    /// <summary>
     /// Times the two alternately, <paramref name="rounds"/> times each after a warm-up; medians in milliseconds.
     /// With <paramref name="collectFirst"/> the garbage of the last round is collected before each, untimed.
     /// </summary>
-    private static (double Ours, double Reference) Alternate(Action ours, Action reference, int rounds, bool collectFirst = false)
+    private static (double Ours, double Reference) Alternate(Action ours, Action reference, int rounds, bool collectFirst = false) =>
+        Alternate(() => Time(ours), () => Time(reference), rounds, collectFirst);
+
+    /// <summary>As above, for two that time themselves (the milliseconds of what they measure).</summary>
+    private static (double Ours, double Reference) Alternate(Func<double> ours, Func<double> reference, int rounds, bool collectFirst = false)
     {
         // Warm up for a few seconds, so both run fully compiled code when timed: the runtime compiles hot methods
         // again only after a quiet spell, which a busy setup can put off.
@@ -89,10 +138,10 @@ public static class ScaleReport
         {
             if (collectFirst)
                 GC.Collect();
-            a[i] = Time(ours);
+            a[i] = ours();
             if (collectFirst)
                 GC.Collect();
-            b[i] = Time(reference);
+            b[i] = reference();
         }
         return (Median(a), Median(b));
     }

@@ -142,7 +142,7 @@ public sealed class Transform : Component
     public Matrix4x4 WorldToLocalMatrix => TryWorldToLocal(out var inv) ? inv : Matrix4x4.Identity;
 
     /// <summary>The inverse of the world matrix, worked out once after each change (false when a zero scale makes it singular).</summary>
-    private bool TryWorldToLocal(out Matrix4x4 inverse)
+    internal bool TryWorldToLocal(out Matrix4x4 inverse)
     {
         Refresh();
         if (inverseDirty)

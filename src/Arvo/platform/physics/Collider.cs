@@ -27,6 +27,9 @@ public abstract class Collider : Component
     internal PhysicsBody? SpareBody;
     internal List<RigidBodyShape>? SpareShapes;
 
+    /// <summary>The shapes <see cref="CreateShapes"/> last made, before they were placed on the body.</summary>
+    internal readonly List<RigidBodyShape> MadeShapes = new();
+
     /// <summary>The offset baked into <see cref="Shapes"/> beyond the collider's placement: minus its body's centre of mass.</summary>
     internal Vector3 ShapeShift;
 

@@ -198,28 +198,44 @@ internal sealed class PhysicsBody
         foreach (var c in Colliders)
         {
             world.UnmapShapes(c);
-            c.Shapes.Clear(); // the new shapes replace them; kept, the old ones would be added back in their old places
+            // Kept as spares: a collider whose geometry and place did not change takes them back below.
+            if (c.SpareShapes is not { Count: > 0 })
+                (c.SpareShapes ??= new()).AddRange(c.Shapes);
+            c.Shapes.Clear();
         }
-        if (J.Shapes.Count > 0) // clearing allocates, even when there is nothing to clear
-            J.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One by one: clearing them at once allocates.
+        for (int i = J.Shapes.Count - 1; i >= 0; i--)
+            J.RemoveShape(J.Shapes[i], MassInertiaUpdateMode.Preserve);
 
         foreach (var c in Colliders)
         {
             var geometry = c.ReadGeometry();
             var placement = RelativePose(c);
-            bool reuse = c.SpareShapes is { Count: > 0 } && geometry.Equals(c.AppliedGeometry) && placement.Equals(c.AppliedPlacement);
-            if (reuse)
-                c.Shapes.AddRange(c.SpareShapes!);
-            c.SpareShapes?.Clear();
-            if (reuse)
-                continue;
-            c.AppliedGeometry = geometry;
-            c.AppliedPlacement = placement;
-            c.ShapeShift = Vector3.Zero;
-            scratch.Clear();
-            c.CreateShapes(c.Transform.LossyScale, scratch);
-            foreach (var s in scratch)
-                c.Shapes.Add(ShapeFactory.Offset(s, placement.Item1, placement.Item2));
+            var spare = c.SpareShapes;
+            bool sameGeometry = spare is { Count: > 0 } && geometry.Equals(c.AppliedGeometry);
+            if (sameGeometry && placement.Equals(c.AppliedPlacement))
+                c.Shapes.AddRange(spare!);
+            else if (sameGeometry && spare!.Count == c.MadeShapes.Count)
+            {
+                // Only moved on the body: the shapes it made are placed again, into the placed shapes it had.
+                c.AppliedPlacement = placement;
+                c.ShapeShift = Vector3.Zero;
+                for (int i = 0; i < spare.Count; i++)
+                    c.Shapes.Add(ShapeFactory.Offset(c.MadeShapes[i], placement.Item1, placement.Item2, Reusable(c, spare[i], i)));
+            }
+            else
+            {
+                c.AppliedGeometry = geometry;
+                c.AppliedPlacement = placement;
+                c.ShapeShift = Vector3.Zero;
+                scratch.Clear();
+                c.CreateShapes(c.Transform.LossyScale, scratch);
+                c.MadeShapes.Clear();
+                c.MadeShapes.AddRange(scratch);
+                foreach (var s in scratch)
+                    c.Shapes.Add(ShapeFactory.Offset(s, placement.Item1, placement.Item2));
+            }
+            spare?.Clear();
         }
         if (Problem() is { } problem)
         {
@@ -239,7 +255,7 @@ internal sealed class PhysicsBody
             for (int i = 0; i < c.Shapes.Count; i++)
             {
                 if (shift != Vector3.Zero)
-                    c.Shapes[i] = ShapeFactory.Offset(c.Shapes[i], shift, Quaternion.Identity);
+                    c.Shapes[i] = ShapeFactory.Offset(c.Shapes[i], shift, Quaternion.Identity, Reusable(c, c.Shapes[i], i));
                 J.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
             }
             world.MapShapes(c);
@@ -253,6 +269,10 @@ internal sealed class PhysicsBody
             ApplySurface();
         }
     }
+
+    /// <summary>A placed shape that may be written into again: not one of the shapes the collider made itself.</summary>
+    private static RigidBodyShape? Reusable(Collider c, RigidBodyShape placed, int index) =>
+        index < c.MadeShapes.Count && ReferenceEquals(c.MadeShapes[index], placed) ? null : placed;
 
     /// <summary>
     /// Why the body cannot be simulated: a pose that is not finite or lies beyond <see cref="PhysicsWorld.WorldLimit"/>,

@@ -8,13 +8,23 @@ namespace Arvo.Platform.Render;
 /// </summary>
 public sealed class RenderWorld : SceneSystem
 {
-    private readonly List<Renderer> renderers = new();
+    // Enabled renderers in the order they were enabled. A removed one leaves a hole (removal takes constant time);
+    // the holes are closed, keeping the order, before the list is next read.
+    private readonly List<Renderer?> renderers = new();
+    private int holes;
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
     private readonly List<Frustum> frusta = new(), lastFrusta = new();
     private readonly List<Renderer> changed = new();
 
-    public IReadOnlyList<Renderer> Renderers => renderers;
+    public IReadOnlyList<Renderer> Renderers
+    {
+        get
+        {
+            CloseHoles();
+            return renderers!;
+        }
+    }
 
     public IReadOnlyList<Camera> Cameras => cameras;
 
@@ -56,13 +66,20 @@ public sealed class RenderWorld : SceneSystem
 
     internal void Add(Renderer r)
     {
+        if (r.ListIndex >= 0)
+            return;
         r.Tested = false;
+        r.ListIndex = renderers.Count;
         renderers.Add(r);
     }
 
     internal void Remove(Renderer r)
     {
-        renderers.Remove(r);
+        if (r.ListIndex < 0)
+            return;
+        renderers[r.ListIndex] = null;
+        r.ListIndex = -1;
+        holes++;
         if (r.IsVisible)
         {
             r.IsVisible = false;
@@ -80,6 +97,23 @@ public sealed class RenderWorld : SceneSystem
 
     protected internal override void BeforeRender() => UpdateVisibility();
 
+    private void CloseHoles()
+    {
+        if (holes == 0)
+            return;
+        int kept = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r == null)
+                continue;
+            r.ListIndex = kept;
+            renderers[kept++] = r;
+        }
+        renderers.RemoveRange(kept, renderers.Count - kept);
+        holes = 0;
+    }
+
     /// <summary>
     /// Marks each renderer seen by any enabled camera that draws to an eye, then raises the hooks for those that
     /// changed. While the views stay exactly as they were, a renderer whose world box is unchanged keeps its answer
@@ -95,9 +129,10 @@ public sealed class RenderWorld : SceneSystem
                 frusta.Add(cameras[i].Frustum);
         bool sameViews = SameViews();
         changed.Clear();
+        CloseHoles();
         for (int i = 0; i < renderers.Count; i++)
         {
-            var r = renderers[i];
+            var r = renderers[i]!;
             bool seen = false;
             if (frusta.Count > 0)
             {

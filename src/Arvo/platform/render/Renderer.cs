@@ -20,6 +20,9 @@ public abstract class Renderer : Component
 
     internal bool Tested;
 
+    /// <summary>Where the renderer sits in its world's list while enabled; -1 otherwise.</summary>
+    internal int ListIndex = -1;
+
     public Material? SharedMaterial
     {
         get => Materials is { Length: > 0 } materials ? materials[0] : null;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Arvo.Platform.Render;
 
 namespace Arvo.Platform.UI;
@@ -32,6 +33,11 @@ public sealed class Canvas : Component
     private bool laidOut;
     private int laidOutVersion;
 
+    // The box, in the canvas's own space, around every graphic's rect as last laid out; without it (a graphic below
+    // a transform without a rect, which can move without a new layout) every graphic is tested.
+    private Vector3 hitMin, hitMax;
+    private bool hitBounded;
+
     /// <summary>
     /// Lays out every rect transform of the tree (parents before children) and lists its active graphics in
     /// drawing order, numbering their <see cref="Graphic.Depth"/>. Allocates nothing once the list has grown.
@@ -54,10 +60,67 @@ public sealed class Canvas : Component
         bool gated = false;
         for (var t = Transform.Parent; t != null && !gated; t = t.Parent)
             gated = HasGate(t.SceneObject.Components);
+        hitBounded = true;
         Visit(Transform, isRoot: true, gated, parentRect: null);
+        MeasureHitBounds();
     }
 
-    private void Visit(Transform t, bool isRoot, bool gated, UiRect? parentRect)
+    private void MeasureHitBounds()
+    {
+        hitMin = new Vector3(float.PositiveInfinity);
+        hitMax = new Vector3(float.NegativeInfinity);
+        hitBounded &= Transform.TryWorldToLocal(out var worldToCanvas);
+        for (int i = 0; i < graphics.Count && hitBounded; i++)
+        {
+            if (graphics[i].VisitedRect is not { } rect)
+                continue;
+            var bounds = graphics[i].VisitedBounds;
+            var toCanvas = rect.Transform.LocalToWorldMatrix * worldToCanvas;
+            for (int k = 0; k < 4; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? bounds.Min.X : bounds.Max.X, (k & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, 0f);
+                var p = Vector3.Transform(corner, toCanvas);
+                hitMin = Vector3.Min(hitMin, p);
+                hitMax = Vector3.Max(hitMax, p);
+            }
+        }
+    }
+
+    /// <summary>
+    /// False when the world ray passes by every graphic of the canvas as last refreshed (a canvas the pointer does not
+    /// cross is skipped whole); true when it may hit one.
+    /// </summary>
+    internal bool MayBeHit(Vector3 origin, Vector3 direction)
+    {
+        if (!hitBounded || !Transform.TryWorldToLocal(out var worldToCanvas))
+            return true;
+        if (hitMin.X > hitMax.X)
+            return false;
+        var o = Vector3.Transform(origin, worldToCanvas);
+        var d = Vector3.TransformNormal(direction, worldToCanvas);
+        // Room for rounding: the graphics test their own planes in world space.
+        float pad = 1e-4f * ((hitMax - hitMin).Length() + o.Length()) + 1e-3f;
+        var min = hitMin - new Vector3(pad);
+        var max = hitMax + new Vector3(pad);
+        float near = 0f, far = float.PositiveInfinity;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            if (MathF.Abs(d[axis]) < 1e-12f)
+            {
+                if (o[axis] < min[axis] || o[axis] > max[axis])
+                    return false;
+                continue;
+            }
+            float t1 = (min[axis] - o[axis]) / d[axis], t2 = (max[axis] - o[axis]) / d[axis];
+            near = MathF.Max(near, MathF.Min(t1, t2));
+            far = MathF.Min(far, MathF.Max(t1, t2));
+            if (near > far)
+                return false;
+        }
+        return true;
+    }
+
+    private void Visit(Transform t, bool isRoot, bool gated, UiRect? parentRect, bool rectChain = true)
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy)
@@ -66,6 +129,7 @@ public sealed class Canvas : Component
             return;
         var rect = o.GetComponent<RectTransform>();
         t.LayoutWatched |= rect != null;
+        rectChain &= isRoot || rect != null;
         // The root's rect comes from its own parent; below it each level hands its rect down.
         UiRect? ownRect = rect == null ? null : isRoot ? ApplyRootLayout(rect) : rect.ApplyLayout(parentRect);
         var components = o.Components;
@@ -78,10 +142,11 @@ public sealed class Canvas : Component
                 g.VisitedRect = rect;
                 g.VisitedBounds = ownRect ?? default;
                 graphics.Add(g);
+                hitBounded &= rectChain;
             }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++)
-            Visit(children[i], isRoot: false, gated, ownRect);
+            Visit(children[i], isRoot: false, gated, ownRect, rectChain);
     }
 
     private static UiRect ApplyRootLayout(RectTransform rect)

@@ -4,7 +4,10 @@ using Arvo.Platform.Physics;
 
 namespace Arvo.Tests.Platform.Physics;
 
-/// <summary>A disabled rigid body keeps its library body and its colliders' shapes, and takes them back when enabled.</summary>
+/// <summary>
+/// A disabled rigid body keeps its library body and its colliders' shapes, and takes them back when enabled; a
+/// collider moved on its body is placed again in the shapes it had.
+/// </summary>
 public class BodyReuseTests
 {
     /// <summary>A body whose only collider sits off its origin, so its centre of mass is shifted into the shapes.</summary>
@@ -75,5 +78,39 @@ public class BodyReuseTests
         PhysicsScenes.Run(scene, 100);
         Assert.Equal(0.1f, shell.Position.Y, 0.02f);
         Assert.Same(rb, hit.Collider.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void AColliderSlidingOnItsBodyIsPlacedAgainInItsShapesWithoutMakingNew()
+    {
+        var scene = PhysicsScenes.Create();
+        PhysicsScenes.Floor(scene);
+        var rb = PhysicsScenes.DynamicBox(scene, "Gun", new Vector3(0f, 0.2f, 0f), new Vector3(0.4f));
+        var handle = scene.CreateObject("Handle", rb.SceneObject).Transform;
+        handle.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        handle.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(0.1f);
+        PhysicsScenes.Run(scene, 50);
+        var shape = handle.SceneObject.GetComponent<BoxCollider>()!.Shapes[0];
+
+        int frame = 0;
+        void Slide(int frames)
+        {
+            for (int i = 0; i < frames; i++, frame++)
+            {
+                handle.LocalPosition = new Vector3(0.1f * (frame % 3), 0.3f, 0f); // a slide running back and forth
+                PhysicsScenes.Run(scene, 1);
+            }
+        }
+        Slide(10);
+        long allocated = SteadyState.AllocatedBytes(() => Slide(30));
+
+        Assert.Equal(0, allocated);
+        handle.LocalPosition = new Vector3(0.15f, 0.3f, 0f);
+        PhysicsScenes.Run(scene, 1);
+        var top = rb.Transform.TransformPoint(new Vector3(0.15f, 1f, 0f));
+        Assert.True(scene.Physics.Raycast(top, -Vector3.UnitY, out var hit, 2f));
+        Assert.Same(handle, hit.Transform);
+        Assert.Equal(rb.Transform.TransformPoint(new Vector3(0.15f, 0.35f, 0f)).Y, hit.Point.Y, 0.01f);
+        Assert.Same(shape, handle.SceneObject.GetComponent<BoxCollider>()!.Shapes[0]);
     }
 }

@@ -128,6 +128,31 @@ public class RendererTests
     }
 
     [Fact]
+    public void Renderers_stay_in_the_order_they_were_enabled_as_others_come_and_go()
+    {
+        var scene = new Scene();
+        scene.CreateObject("Camera").AddComponent<Camera>();
+        var shapes = new List<MeshRenderer>();
+        for (int i = 0; i < 5; i++)
+        {
+            shapes.Add(Shape(scene, $"S{i}", new Material()));
+            shapes[i].Transform.Position = new Vector3(0f, 0f, 5f);
+        }
+        var world = scene.GetSystem<RenderWorld>();
+        scene.Step(0.02f);
+
+        shapes[1].Enabled = false;
+        shapes[3].SceneObject.SetActive(false);
+        Assert.Equal(["S0", "S2", "S4"], world.Renderers.Select(r => r.SceneObject.Name));
+        shapes[1].Enabled = true;
+        shapes[4].Enabled = false;
+        scene.Step(0.02f);
+
+        Assert.Equal(["S0", "S2", "S1"], world.Renderers.Select(r => r.SceneObject.Name));
+        Assert.Equal([true, true, true, false, false], shapes.Select(r => r.IsVisible));
+    }
+
+    [Fact]
     public void Main_camera_is_the_enabled_camera_tagged_MainCamera()
     {
         var scene = new Scene();

@@ -52,6 +52,44 @@ public class GraphicRaycasterTests
         Assert.Equal(new[] { "D0", "E0" }, Names(results)[^2..]);
     }
 
+    public enum Placement { OutOfThePlane, MovedByItsRect, BelowAPlainTransform, CanvasMoved }
+
+    /// <summary>
+    /// A canvas the ray passes by is skipped whole, by a box around its graphics: wherever a graphic is (out of the
+    /// canvas plane, beyond its rect, moved later by its rect or by a transform without one), it is still hit.
+    /// </summary>
+    [Theory]
+    [InlineData(Placement.OutOfThePlane)]
+    [InlineData(Placement.MovedByItsRect)]
+    [InlineData(Placement.BelowAPlainTransform)]
+    [InlineData(Placement.CanvasMoved)]
+    public void A_graphic_is_hit_wherever_it_lies_about_its_canvas(Placement placement)
+    {
+        var ui = new UiFixture();
+        var canvas = ui.Canvas("Canvas", 2f);
+        var holder = ui.Scene.CreateObject("Holder", canvas.SceneObject);
+        var image = UiFixture.Image(placement == Placement.BelowAPlainTransform ? holder : canvas.SceneObject, "Image",
+            new Vector2(700f, 0f), new Vector2(100f, 100f));
+        image.Transform.LocalPosition = new Vector3(700f, 0f, -400f);
+        image.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        UiFixture.Image(canvas, "Middle", Vector2.Zero, new Vector2(100f, 100f));
+        ui.Step();
+        ui.Aim(image.Transform.Position);
+        Assert.Equal(["Image"], Names(ui.RaycastCentre()));
+
+        switch (placement)
+        {
+            case Placement.MovedByItsRect: image.RectTransform!.AnchoredPosition = new Vector2(-700f, 300f); break;
+            case Placement.BelowAPlainTransform: holder.Transform.LocalPosition = new Vector3(-1400f, 300f, 0f); break;
+            case Placement.CanvasMoved: canvas.Transform.Position = new Vector3(1f, 0.5f, 3f); break;
+        }
+        ui.Step();
+        ui.Aim(image.Transform.Position);
+        Assert.Equal(["Image"], Names(ui.RaycastCentre()));
+        ui.Aim(new Vector3(0f, 3f, 2f));
+        Assert.Empty(ui.RaycastCentre());
+    }
+
     [Theory]
     [InlineData(0f, 0f, true)]
     [InlineData(99f, -99f, true)]

@@ -34,6 +34,8 @@ public sealed class GraphicRaycaster : BaseRaycaster
             return;
         direction = Vector3.Normalize(direction);
         canvas.Refresh();
+        if (!canvas.MayBeHit(origin, direction))
+            return;
         var graphics = canvas.Graphics;
         int first = results.Count;
         for (int i = 0; i < graphics.Count; i++)
