@@ -6,8 +6,9 @@ namespace Arvo.Bench;
 
 /// <summary>
 /// Sun shadows as a bare Raylib program would add them, after Raylib's shadow-map example: a depth texture of the
-/// same size as ours drawn from an orthographic sun camera, and a shader that lights each pixel by the sun and
-/// tests it against the map with the same four filtered lookups. No fitting, fading, point lights or fog.
+/// same size as ours drawn from an orthographic sun camera, and a shader that lights each pixel by the sun, with a
+/// Blinn-Phong highlight, and tests it against the map with the same four filtered lookups. No fitting, fading,
+/// point lights, textures or fog.
 /// </summary>
 internal sealed unsafe class BareShadows : IDisposable
 {
@@ -19,11 +20,13 @@ internal sealed unsafe class BareShadows : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
+        out vec3 fragWorld;
         out vec3 fragNormal;
         out vec3 fragShadow;
         void main()
         {
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragWorld = world;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragShadow = (lightVP * vec4(world + fragNormal * 0.01, 1.0)).xyz * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -32,20 +35,24 @@ internal sealed unsafe class BareShadows : IDisposable
 
     private const string ReceiverFragment = """
         #version 330
+        in vec3 fragWorld;
         in vec3 fragNormal;
         in vec3 fragShadow;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
+        uniform vec3 viewPosition;
         uniform sampler2DShadow shadowMap;
         out vec4 finalColor;
         void main()
         {
-            float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            float highlight = pow(max(dot(n, normalize(normalize(viewPosition - fragWorld) - lightDirection)), 0.0), 24.0);
             float d = 0.75 / SIZE;
             vec3 p = fragShadow - vec3(0.0, 0.0, 0.0005);
             float lit = textureLod(shadowMap, p + vec3(-d, -d, 0.0), 0.0) + textureLod(shadowMap, p + vec3(d, -d, 0.0), 0.0)
                 + textureLod(shadowMap, p + vec3(-d, d, 0.0), 0.0) + textureLod(shadowMap, p + vec3(d, d, 0.0), 0.0);
-            finalColor = vec4(colDiffuse.rgb * (0.35 + diffuse * lit * 0.25), 1.0);
+            finalColor = vec4(colDiffuse.rgb * (0.35 + diffuse * lit * 0.25) + highlight * lit * 0.25, 1.0);
         }
         """;
 
@@ -55,7 +62,7 @@ internal sealed unsafe class BareShadows : IDisposable
     private readonly Camera3D sun;
     private readonly int lightVP;
 
-    public BareShadows(int size, Vector3 centre, float radius, Vector3 lightTravel)
+    public BareShadows(int size, Vector3 centre, float radius, Vector3 lightTravel, Vector3 eye)
     {
         map = new RenderTexture2D { Id = Rlgl.LoadFramebuffer(), Texture = new Texture2D { Width = size, Height = size } };
         map.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size, Mipmaps = 1 };
@@ -73,6 +80,7 @@ internal sealed unsafe class BareShadows : IDisposable
         Receiver.Maps[(int)MaterialMapIndex.Roughness].Texture = map.Depth;
         lightVP = Raylib.GetShaderLocation(Receiver.Shader, "lightVP");
         Raylib.SetShaderValue(Receiver.Shader, Raylib.GetShaderLocation(Receiver.Shader, "lightDirection"), lightTravel, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Receiver.Shader, Raylib.GetShaderLocation(Receiver.Shader, "viewPosition"), eye, ShaderUniformDataType.Vec3);
         Caster = Raylib.LoadMaterialDefault();
         DepthRange = 2f * radius + 30f;
     }

@@ -13,8 +13,8 @@ namespace Arvo.Bench;
 /// Frames of the grab scene at 1280 x 720, in one run: the program's whole frame (scene step with physics, grab
 /// and UI components, visibility, then our renderer: the sun's shadow map, lit meshes, lines, the canvas with its
 /// text), our renderer's drawing alone, and a bare Raylib loop drawing the same meshes with the same world
-/// matrices, colours and camera, with a shadow map of the same size of its own and a shader that lights by the sun
-/// and tests each pixel against that map, over a full-screen gradient as a bare program's sky. Frames per second are one over each mean; the ratio column is the bare
+/// matrices, colours and camera, with a shadow map of the same size of its own and a shader that lights each pixel
+/// by the sun, with a highlight, and tests it against that map, over a full-screen gradient as a bare program's sky. Frames per second are one over each mean; the ratio column is the bare
 /// loop's rate over ours. Target: ours at least 0.8 times the bare loop's rate. Needs a display: run under
 /// <c>xvfb-run -a</c> headless.
 /// </summary>
@@ -48,7 +48,7 @@ public class GrabSceneFrameBench
             camera.FieldOfView, CameraProjection.Perspective);
         (near, far) = (camera.NearClip, camera.FarClip);
         var (centre, radius) = ShadowMap.ViewSphere(eye, camera.Transform.Forward, camera, 1280f / 720f);
-        bareShadows = new BareShadows(ShadowMap.Size, GpuFrame.Point(centre), radius, GpuFrame.Point(world.MainLight!.Direction));
+        bareShadows = new BareShadows(ShadowMap.Size, GpuFrame.Point(centre), radius, GpuFrame.Point(world.MainLight!.Direction), GpuFrame.Point(eye));
         foreach (var r in world.Renderers)
             if (r is MeshRenderer { IsVisible: true, Mesh: { TriangleCount: > 0 } mesh } m)
                 bareDraws.Add((bareMeshes.Get(mesh), GpuFrame.Model(m.Transform.LocalToWorldMatrix), GpuFrame.Color((m.SharedMaterial ?? new Material()).Color)));

@@ -13,12 +13,16 @@ namespace Arvo.Desktop;
 /// before near ones; within a canvas its graphics in hierarchy order, blended, tested against the scene's depth
 /// but not writing it, so a panel's layers never fight. Images are quads in their colour and texture, text is
 /// drawn glyph by glyph from the shipped monospace font at the positions the text layout gave, and rect masks
-/// clip both. Allocates nothing per frame once textures and fonts are loaded.
+/// clip both. Everything is drawn through <see cref="CanvasShader"/>, which keeps turned and distant labels
+/// legible. Allocates nothing per frame once textures and fonts are loaded.
 /// </summary>
 internal sealed unsafe class CanvasDrawer : IDisposable
 {
     private const int FontPixels = 64;
+    /// <summary>Texels between glyphs in the atlas: samples reaching past a glyph find nothing of its neighbours.</summary>
     private const int GlyphPadding = 12;
+    /// <summary>Texels of empty atlas a glyph's quad takes in around the glyph, for its filtered edge; less than the padding, so quads stay small.</summary>
+    private const int GlyphMargin = 4;
     private const float ItalicSlant = 0.2f;
 
     private static readonly Comparison<(int Order, float Distance, Canvas Canvas)> drawOrder = static (a, b) =>
@@ -138,7 +142,7 @@ internal sealed unsafe class CanvasDrawer : IDisposable
         int index = Raylib.GetGlyphIndex(font, ch);
         var rec = font.Recs[index];
         var info = font.Glyphs[index];
-        float pad = font.GlyphPadding;
+        const float pad = GlyphMargin;
         float w = font.Texture.Width, h = font.Texture.Height;
         var min = new Vector2(x + (info.OffsetX - pad) * scale, top - (info.OffsetY - pad + rec.Height + 2f * pad) * scale);
         var max = new Vector2(min.X + (rec.Width + 2f * pad) * scale, top - (info.OffsetY - pad) * scale);

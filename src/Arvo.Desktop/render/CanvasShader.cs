@@ -8,7 +8,7 @@ namespace Arvo.Desktop;
 /// a mipmap level picked for the squeezed direction (what plain trilinear filtering does) blurs the letters in the
 /// other too, and one bilinear sample of the full-size glyph atlas skips strokes ("Lobby" reads "Lahby"). Here the
 /// level follows the footprint's short side, a little sharper than exact, and up to <see cref="MaxTaps"/> samples
-/// along its long side cover the rest. A head-on quad takes one sample. Glyph quads say so in their normal's x
+/// along its long side cover the rest, one per one and a half short sides. A head-on quad takes one sample. Glyph quads say so in their normal's x
 /// (1; images 0), and their coverage is raised for light text (<see cref="LightTextGamma"/>).
 /// </summary>
 internal sealed class CanvasShader : IDisposable
@@ -60,7 +60,7 @@ internal sealed class CanvasShader : IDisposable
             float lx = length(dx * texels), ly = length(dy * texels);
             vec2 along = lx > ly ? dx : dy;
             float longer = max(lx, ly), shorter = min(lx, ly);
-            int taps = int(clamp(ceil(longer / max(shorter, 1.0)), 1.0, {{MaxTaps}}.0));
+            int taps = int(clamp(ceil(longer / max(shorter, 1.0) - 0.5), 1.0, {{MaxTaps}}.0));
             float level = log2(max(max(longer / float(taps), shorter), 1e-4)) - {{Number(SharpenLevels)}};
             vec4 sum = vec4(0.0);
             for (int i = 0; i < taps; i++)

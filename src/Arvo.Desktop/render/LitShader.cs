@@ -12,7 +12,7 @@ namespace Arvo.Desktop;
 /// point lights and ambient are worked out per vertex and blended across, which keeps each pixel's work under a
 /// software GL to a few texture reads and dot products. Raylib fills the standard inputs (mvp, matModel, matNormal,
 /// colDiffuse and the material's maps: texture0 the colour, texture1 metal-roughness, texture2 normals, and the
-/// shadow map in the roughness slot).
+/// shadow map in the roughness slot). Each combination of features is its own program, compiled on first use.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -33,9 +33,11 @@ internal sealed class LitShader : IDisposable
         uniform vec3 lightDirection;   // the way the sun's light travels
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
+        #ifdef POINT_LIGHTS
         uniform vec3 pointPositions[POINT_LIGHTS];
         uniform vec3 pointColors[POINT_LIGHTS];   // colour times intensity; black for an unused slot
         uniform float pointRanges[POINT_LIGHTS];
+        #endif
         uniform float smoothness;
         out vec3 fragWorld;
         out vec3 fragNormal;
@@ -44,7 +46,8 @@ internal sealed class LitShader : IDisposable
         #ifdef SHADOWS
         uniform mat4 shadowMatrix;
         uniform float shadowNormalOffset;
-        out vec3 fragShadow;
+        uniform vec2 shadowFade;     // distance from the eye where shadows start to fade, 1 / fade length
+        out vec4 fragShadow;         // the map's x, y and depth in 0..1; how far the shadow has faded out
         #endif
         #endif
 
@@ -64,6 +67,7 @@ internal sealed class LitShader : IDisposable
             float shininess = SHININESS(smoothness);
             vec3 light = ambientColor;
             vec3 specular = vec3(0.0);
+            #ifdef POINT_LIGHTS
             for (int i = 0; i < POINT_LIGHTS; i++)
             {
                 vec3 offset = pointPositions[i] - world;
@@ -75,6 +79,7 @@ internal sealed class LitShader : IDisposable
                 light += c * pd;
                 specular += pd > 0.0 ? c * pow(max(dot(normal, normalize(toLight + toEye)), 0.0), shininess) : vec3(0.0);
             }
+            #endif
             fragLight = light;
             fragSpecular = specular;
             #ifdef SHADOWS
@@ -82,7 +87,7 @@ internal sealed class LitShader : IDisposable
             // never compares against its own depth; the projection is affine, so it interpolates exactly.
             float slope = 1.0 - max(dot(normal, -lightDirection), 0.0);
             vec4 s = shadowMatrix * vec4(world + normal * (shadowNormalOffset * (0.5 + slope)), 1.0);
-            fragShadow = s.xyz * 0.5 + 0.5;
+            fragShadow = vec4(s.xyz * 0.5 + 0.5, clamp((distance(viewPosition, world) - shadowFade.x) * shadowFade.y, 0.0, 1.0));
             #endif
             #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -118,11 +123,10 @@ internal sealed class LitShader : IDisposable
         uniform float normalScale;
         #endif
         #ifdef SHADOWS
-        in vec3 fragShadow;
+        in vec4 fragShadow;
         uniform sampler2DShadow shadowMap;
         uniform float shadowTexel;   // one texel in the map's 0..1
         uniform float shadowBias;    // in the map's 0..1 depth
-        uniform vec2 shadowFade;     // distance from the eye where shadows start to fade, 1 / fade length
         #endif
         #endif
         out vec4 finalColor;
@@ -147,9 +151,10 @@ internal sealed class LitShader : IDisposable
         #ifdef SHADOWS
         // Four lookups a texel and a half apart, each blending four texels' tests: a soft edge about three texels wide.
         // Past the shadows' reach, or off the map, nothing is looked up.
-        float sunlit(vec3 p)
+        float sunlit(vec4 shadow)
         {
-            float fade = clamp((distance(viewPosition, fragWorld) - shadowFade.x) * shadowFade.y, 0.0, 1.0);
+            vec3 p = shadow.xyz;
+            float fade = shadow.w;
             if (fade >= 1.0 || p.z >= 1.0 || any(lessThan(p.xy, vec2(0.0))) || any(greaterThan(p.xy, vec2(1.0))))
                 return 1.0;
             p.z -= shadowBias;
@@ -235,6 +240,8 @@ internal sealed class LitShader : IDisposable
         {
             if (frame.Shadows != null)
                 features |= SurfaceFeatures.Shadows;
+            if (frame.Points.Count > 0)
+                features |= SurfaceFeatures.PointLights;
             if (normalMap)
                 features |= SurfaceFeatures.NormalMap;
             if (metalRoughness)
@@ -260,7 +267,9 @@ internal sealed class LitShader : IDisposable
         NormalMap = 4,
         MetalRoughness = 8,
         Unlit = 16,
-        All = 31,
+        /// <summary>Point lights are on this frame: left out otherwise, as a software GL shades vertices on one thread.</summary>
+        PointLights = 32,
+        All = 63,
     }
 
     /// <summary>What every program of a frame shares; the stamp tells a program whether it has them yet.</summary>
@@ -319,7 +328,8 @@ internal sealed class LitShader : IDisposable
         private static string WithHeader(string source, SurfaceFeatures features)
         {
             var defines = new System.Text.StringBuilder("#version 330\n");
-            defines.Append($"#define POINT_LIGHTS {PointLightSet.Capacity}\n");
+            if (features.HasFlag(SurfaceFeatures.PointLights))
+                defines.Append($"#define POINT_LIGHTS {PointLightSet.Capacity}\n");
             // Highlights sharpen with smoothness: 4 for a rough surface, 24 at the default 0.5, 144 for a polished one.
             defines.Append("#define SHININESS(s) exp2(2.0 + 5.17 * (s))\n#define SPECULAR 0.5\n");
             if (!features.HasFlag(SurfaceFeatures.Unlit))
@@ -341,9 +351,12 @@ internal sealed class LitShader : IDisposable
             Raylib.SetShaderValue(Shader, ambientColor, frame.Ambient, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, viewPosition, frame.Eye, ShaderUniformDataType.Vec3);
             var points = frame.Points;
-            Raylib.SetShaderValueV(Shader, pointPositions, points.Positions, ShaderUniformDataType.Vec3, PointLightSet.Capacity);
-            Raylib.SetShaderValueV(Shader, pointColors, points.Colors, ShaderUniformDataType.Vec3, PointLightSet.Capacity);
-            Raylib.SetShaderValueV(Shader, pointRanges, points.Ranges, ShaderUniformDataType.Float, PointLightSet.Capacity);
+            if (pointPositions >= 0)
+            {
+                Raylib.SetShaderValueV(Shader, pointPositions, points.Positions, ShaderUniformDataType.Vec3, PointLightSet.Capacity);
+                Raylib.SetShaderValueV(Shader, pointColors, points.Colors, ShaderUniformDataType.Vec3, PointLightSet.Capacity);
+                Raylib.SetShaderValueV(Shader, pointRanges, points.Ranges, ShaderUniformDataType.Float, PointLightSet.Capacity);
+            }
             if (frame.Shadows is { } shadows && shadowMatrix >= 0)
             {
                 Raylib.SetShaderValueMatrix(Shader, shadowMatrix, shadows.LightViewProjection);
@@ -351,7 +364,7 @@ internal sealed class LitShader : IDisposable
                 Raylib.SetShaderValue(Shader, shadowNormalOffset, 1.5f * shadows.TexelSize, ShaderUniformDataType.Float);
                 Raylib.SetShaderValue(Shader, shadowTexel, 1f / ShadowMap.Size, ShaderUniformDataType.Float);
                 Raylib.SetShaderValue(Shader, shadowBias, shadows.TexelSize / shadows.DepthRange, ShaderUniformDataType.Float);
-                Raylib.SetShaderValue(Shader, shadowFade, new Vector2(ShadowMap.Distance * 0.8f, 1f / (ShadowMap.Distance * 0.2f)), ShaderUniformDataType.Vec2);
+                Raylib.SetShaderValue(Shader, shadowFade, new Vector2(ShadowMap.Distance * 0.9f, 1f / (ShadowMap.Distance * 0.1f)), ShaderUniformDataType.Vec2);
             }
             var fogSettings = frame.Fog;
             if (!fog)

@@ -57,7 +57,20 @@ internal sealed class SceneRenderer : IDisposable
         shadowsDrawn = false;
         if (!Shadows || world?.MainLight is not { } light || camera == null)
             return;
-        shadowMap ??= new ShadowMap();
+        if (shadowMap == null)
+        {
+            try
+            {
+                shadowMap = new ShadowMap();
+            }
+            catch (InvalidOperationException e)
+            {
+                // A driver without depth textures to draw into still draws the scene, unshadowed.
+                Log.Warning($"Shadows are off: {e.Message}");
+                Shadows = false;
+                return;
+            }
+        }
         float aspect = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
         shadowMap.Draw(world.Renderers, meshes, camera, camera.Transform.Position, camera.Transform.Forward, aspect, light.Direction);
         shadowsDrawn = true;

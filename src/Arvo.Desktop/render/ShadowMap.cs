@@ -63,7 +63,10 @@ internal sealed class ShadowMap : IDisposable
         };
         Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(framebuffer))
-            throw new InvalidOperationException("The shadow map's frame buffer is incomplete on this GL driver.");
+        {
+            Rlgl.UnloadFramebuffer(framebuffer);
+            throw new InvalidOperationException("the shadow map's frame buffer is incomplete on this GL driver.");
+        }
         // Compared in the sampler, with linear filtering: each lookup blends the test of four texels.
         Rlgl.EnableTexture(depth);
         glTexParameteri(Texture2DTarget, CompareMode, CompareRefToTexture);
@@ -75,7 +78,7 @@ internal sealed class ShadowMap : IDisposable
         depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(depthMaterial.Shader))
-            throw new InvalidOperationException("The shadow depth shader did not compile on this GL driver.");
+            throw new InvalidOperationException("the shadow depth shader did not compile on this GL driver.");
     }
 
     /// <summary>The depth texture, compared in the surface shader.</summary>

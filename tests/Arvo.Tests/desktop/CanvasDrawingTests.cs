@@ -4,11 +4,12 @@ using Arvo.Platform.Content;
 using Arvo.Platform.Render;
 using Arvo.Platform.UI;
 using StbImageSharp;
+using Xunit.Abstractions;
 
 namespace Arvo.Tests.Desktop;
 
 [Collection(ProgramRunsCollection.Name)]
-public class CanvasDrawingTests
+public class CanvasDrawingTests(ITestOutputHelper log)
 {
     /// <summary>A dark panel turned 40 degrees from the view with a green image over its middle, and nothing else.</summary>
     private const string TurnedPanelScene = """
@@ -96,8 +97,9 @@ public class CanvasDrawingTests
         // Every picture pixel of each turned glyph against the near label averaged over the same patch of the
         // label (the pixel's footprint on the turned panel): what a perfect drawing of the turned label shows. A
         // skipped or doubled stroke ("Lobby" read as "Lahby") leaves that glyph's pixels unlike the near one's; a
-        // smeared label keeps too little of the contrast (a single sample of the full-size atlas: 'y' 0.77, contrast
-        // 1.43; trilinear mipmaps: 'o' 0.74; drawn well: 0.98 for each glyph, contrast 1.25, light text raised a little).
+        // smeared label keeps too little of the contrast. Measured: one sample of the full-size atlas (the old
+        // drawing) 'y' 0.77, contrast 1.43; plain trilinear mipmaps 'o' 0.74; the footprint shader 0.97 to 0.99 for
+        // every glyph, contrast 1.27 (light text raised a little).
         var report = new List<string>();
         double worst = 1.0, contrast = 0.0;
         for (int glyph = 0; glyph < 5; glyph++)
@@ -108,8 +110,9 @@ public class CanvasDrawingTests
             contrast += Spread(drawn) / Spread(ideal) / 5.0;
             report.Add($"'{"Lobby"[glyph]}' {r:F2}");
         }
-        Assert.True(worst > 0.93 && contrast is > 0.75 and < 1.35,
-            $"turned glyphs against near ones: {string.Join(", ", report)}; contrast kept {contrast:F2}.");
+        var measured = $"turned glyphs against near ones: {string.Join(", ", report)}; contrast kept {contrast:F2}.";
+        log.WriteLine(measured);
+        Assert.True(worst > 0.93 && contrast is > 0.75 and < 1.35, measured);
     }
 
     private static double Correlation(List<double> a, List<double> b)
