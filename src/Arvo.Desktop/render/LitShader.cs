@@ -247,9 +247,28 @@ internal sealed class LitShader : IDisposable
             if (metalRoughness)
                 features |= SurfaceFeatures.MetalRoughness;
         }
-        var variant = variants[(int)features] ??= new Variant(features);
+        var variant = variants[(int)features] ??= Compile(features);
         variant.Apply(frame);
         return variant;
+    }
+
+    /// <summary>
+    /// A program that does not compile on this driver with shadows or maps is replaced, for good, by the one without
+    /// them, with one warning; without even those it cannot draw lit surfaces at all.
+    /// </summary>
+    private Variant Compile(SurfaceFeatures features)
+    {
+        const SurfaceFeatures optional = SurfaceFeatures.Shadows | SurfaceFeatures.NormalMap | SurfaceFeatures.MetalRoughness;
+        try
+        {
+            return new Variant(features);
+        }
+        catch (InvalidOperationException e) when ((features & optional) != 0)
+        {
+            Log.Warning($"{e.Message} Those surfaces are drawn without shadows, normal and metal-roughness maps.");
+            var plain = features & ~optional;
+            return variants[(int)plain] ??= new Variant(plain);
+        }
     }
 
     public void Dispose()
@@ -293,6 +312,7 @@ internal sealed class LitShader : IDisposable
         private readonly int shadowMatrix, shadowNormalOffset, shadowTexel, shadowBias, shadowFade;
         private readonly bool fog;
         private int stamp = -1;
+        private bool disposed;
 
         public unsafe Variant(SurfaceFeatures features)
         {
@@ -392,6 +412,13 @@ internal sealed class LitShader : IDisposable
                 Raylib.SetShaderValue(Shader, normalScale, bumpiness, ShaderUniformDataType.Float);
         }
 
-        public void Dispose() => Raylib.UnloadShader(Shader);
+        /// <summary>Once only: a program standing in for one that did not compile fills two slots.</summary>
+        public void Dispose()
+        {
+            if (disposed)
+                return;
+            disposed = true;
+            Raylib.UnloadShader(Shader);
+        }
     }
 }
