@@ -6,14 +6,15 @@ using System.Reflection;
 namespace Arvo.Platform;
 
 /// <summary>
-/// Deep-copies an object tree for <see cref="Scene.Instantiate(SceneObject, Transform?)"/>. Public fields are
-/// copied; references to objects and components inside the tree are remapped to their copies, lists and arrays
+/// Deep-copies an object tree for <see cref="Scene.Instantiate(SceneObject, Transform?)"/>. Public fields and
+/// <see cref="ClonedAttribute"/> properties are copied; references to objects and components inside the tree are remapped to their copies, lists and arrays
 /// are copied element by element, [Serializable] data classes are copied field by field, and everything else
 /// (meshes, textures, clips) is shared. The copy wakes only once every field is in place.
 /// </summary>
 internal sealed class ObjectCloner : ICopyContext
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+    private static readonly ConcurrentDictionary<Type, PropertyInfo[]> propertyCache = new();
 
     private readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
 
@@ -83,10 +84,16 @@ internal sealed class ObjectCloner : ICopyContext
     {
         foreach (var f in FieldsOf(source.GetType()))
             f.SetValue(target, context.Copy(f.GetValue(source)));
+        foreach (var p in ClonedPropertiesOf(source.GetType()))
+            p.SetValue(target, context.Copy(p.GetValue(source)));
     }
 
     private static FieldInfo[] FieldsOf(Type type) =>
         fieldCache.GetOrAdd(type, static t => t.GetFields(BindingFlags.Public | BindingFlags.Instance));
+
+    private static PropertyInfo[] ClonedPropertiesOf(Type type) =>
+        propertyCache.GetOrAdd(type, static t => Array.FindAll(t.GetProperties(BindingFlags.Public | BindingFlags.Instance),
+            static p => p.IsDefined(typeof(ClonedAttribute)) && p.SetMethod is { IsPublic: true }));
 
     public object? Copy(object? value)
     {

@@ -12,9 +12,9 @@ public sealed class CanvasGroup : Component
     public float Alpha = 1f;
 
     // The gates are cached by the controls below (whether they are interactable): setting one tells the scene.
-    public bool Interactable { get => interactable; set => Set(ref interactable, value); }
-    public bool BlocksRaycasts { get => blocksRaycasts; set => Set(ref blocksRaycasts, value); }
-    public bool IgnoreParentGroups { get => ignoreParentGroups; set => Set(ref ignoreParentGroups, value); }
+    [Cloned] public bool Interactable { get => interactable; set => Set(ref interactable, value); }
+    [Cloned] public bool BlocksRaycasts { get => blocksRaycasts; set => Set(ref blocksRaycasts, value); }
+    [Cloned] public bool IgnoreParentGroups { get => ignoreParentGroups; set => Set(ref ignoreParentGroups, value); }
 
     private void Set(ref bool field, bool value)
     {

@@ -20,11 +20,11 @@ public sealed class RectTransform : Component
     private Vector2 sizeDelta = new(100f, 100f), anchoredPosition;
 
     // Each value is a layout input: setting one tells the scene, so canvases lay out again only after a change.
-    public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
-    public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
-    public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
-    public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value); }
-    public Vector2 AnchoredPosition { get => anchoredPosition; set => Set(ref anchoredPosition, value); }
+    [Cloned] public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
+    [Cloned] public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
+    [Cloned] public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
+    [Cloned] public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value); }
+    [Cloned] public Vector2 AnchoredPosition { get => anchoredPosition; set => Set(ref anchoredPosition, value); }
 
     private void Set(ref Vector2 field, Vector2 value)
     {

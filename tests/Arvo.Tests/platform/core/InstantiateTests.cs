@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arvo.Platform;
+using Arvo.Platform.UI;
 
 namespace Arvo.Tests.Platform.Core;
 
@@ -115,6 +116,26 @@ public class InstantiateTests
         Assert.Equal(0.5f, linked.Slot.Weight);
         Assert.Equal(4, t.Scene.Objects.Count(o => o.Name is "arm" or "hand")); // the original tree is untouched
         Assert.Equal("root", t.Root.Name);
+    }
+
+    [Fact]
+    public void UiLayoutValuesAndGroupGatesAreCopied()
+    {
+        var scene = new Scene();
+        var panel = scene.CreateObject("panel");
+        var rect = panel.AddComponent<RectTransform>();
+        (rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.SizeDelta, rect.AnchoredPosition) =
+            (new Vector2(0.1f, 0.2f), new Vector2(0.9f, 0.8f), new Vector2(0f, 1f), new Vector2(300f, 40f), new Vector2(5f, -7f));
+        var group = panel.AddComponent<CanvasGroup>();
+        (group.Interactable, group.BlocksRaycasts, group.IgnoreParentGroups) = (false, false, true);
+
+        var copy = scene.Instantiate(panel);
+
+        var r = copy.GetComponent<RectTransform>()!;
+        Assert.Equal((rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.SizeDelta, rect.AnchoredPosition),
+            (r.AnchorMin, r.AnchorMax, r.Pivot, r.SizeDelta, r.AnchoredPosition));
+        var g = copy.GetComponent<CanvasGroup>()!;
+        Assert.Equal((false, false, true), (g.Interactable, g.BlocksRaycasts, g.IgnoreParentGroups));
     }
 
     [Fact]
