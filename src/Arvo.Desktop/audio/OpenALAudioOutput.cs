@@ -22,6 +22,11 @@ internal sealed unsafe class OpenALAudioOutput : IAudioOutput, IDisposable
     private readonly Dictionary<AudioClip, uint> buffers = new();
     private readonly Dictionary<AudioClip, uint> monoBuffers = new();
 
+    // The listener's pose at the last update; without a listener every voice is heard as plain stereo.
+    private bool hearing;
+    private Vector3 earsPosition;
+    private Quaternion earsRotation = Quaternion.Identity, toEars = Quaternion.Identity;
+
     private OpenALAudioOutput(IntPtr device, IntPtr context, bool loopback)
     {
         this.device = device;
@@ -89,7 +94,8 @@ internal sealed unsafe class OpenALAudioOutput : IAudioOutput, IDisposable
         // The toolkit works out the falloff; the library only places the voice.
         OpenAL.alSourcef(source, OpenAL.RolloffFactor, 0f);
         playing.Add((voice, source));
-        Apply(voice, source, listener: null);
+        // Placed for the ears of the last frame: the device plays on before this frame's update reaches it.
+        Apply(voice, source);
         OpenAL.alSourcef(source, OpenAL.SecOffset, voice.Time);
         if (!voice.Paused)
             OpenAL.alSourcePlay(source);
@@ -133,20 +139,23 @@ internal sealed unsafe class OpenALAudioOutput : IAudioOutput, IDisposable
 
     public void Update(AudioListener? listener, IReadOnlyList<AudioVoice> voices)
     {
+        hearing = listener != null;
+        if (listener != null)
+            (earsPosition, earsRotation) = (listener.Transform.Position, listener.Transform.Rotation);
+        toEars = Quaternion.Inverse(earsRotation);
         foreach (var (voice, source) in playing)
-            Apply(voice, source, listener);
+            Apply(voice, source);
     }
 
-    private static void Apply(AudioVoice voice, uint source, AudioListener? listener)
+    private void Apply(AudioVoice voice, uint source)
     {
         float gain = voice.Volume, blend = 0f;
         var direction = Vector3.Zero;
-        if (listener != null)
+        if (hearing)
         {
-            var ears = listener.Transform;
-            (gain, _) = voice.HeardAt(ears.Position, ears.Rotation);
+            (gain, _) = voice.HeardAt(earsPosition, earsRotation);
             blend = Math.Clamp(voice.SpatialBlend, 0f, 1f);
-            var local = Vector3.Transform(voice.Position - ears.Position, Quaternion.Inverse(ears.Rotation));
+            var local = Vector3.Transform(voice.Position - earsPosition, toEars);
             float distance = local.Length();
             if (blend > 0f && distance > 1e-5f)
                 direction = local / distance;

@@ -95,6 +95,21 @@ public sealed class OpenALAudioOutputTests : IDisposable
     }
 
     [Fact]
+    public void A_voice_started_between_updates_is_placed_for_the_last_ears()
+    {
+        output.Update(ears, scene.GetSystem<AudioSystem>().Voices);
+        Speaker(new Vector3(4f, 0f, 0f));
+        var stereo = new float[4096 * 2];
+        output.Render(stereo);
+        double left = 0, right = 0;
+        for (int i = 0; i < stereo.Length; i += 2)
+            (left, right) = (left + Math.Abs(stereo[i]), right + Math.Abs(stereo[i + 1]));
+        Assert.True(right > left * 1.2, $"left {left}, right {right}");
+        // About a quarter of the volume at 4 m: the tone's mean level is 0.5 x 2/pi (0.32) at full volume.
+        Assert.InRange((left + right) / stereo.Length, 0.02, 0.1);
+    }
+
+    [Fact]
     public void Pause_stop_and_the_end_of_a_clip_silence_a_voice()
     {
         var speaker = Speaker(new Vector3(0f, 0f, 1f));
