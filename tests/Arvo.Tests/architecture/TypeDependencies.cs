@@ -234,9 +234,9 @@ internal sealed class TypeDependencies
                         member.DecodeFieldSignature(this, null);
                     break;
                 case HandleKind.MethodSpecification:
-                    var methodSpec = md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    Entity(methodSpec.Method);
-                    methodSpec.DecodeSignature(this, null);
+                    var genericMethod = md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    Entity(genericMethod.Method);
+                    genericMethod.DecodeSignature(this, null);
                     break;
                 case HandleKind.StandaloneSignature:
                     var sig = md.GetStandaloneSignature((StandaloneSignatureHandle)handle);
