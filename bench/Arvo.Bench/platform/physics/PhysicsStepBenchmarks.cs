@@ -53,16 +53,7 @@ public class PhysicsStepBenchmarks
         scene = new Scene("physics benchmark");
         scene.Time.FixedDeltaTime = Step;
         scene.Physics.AllowSleeping = false;
-        var floor = scene.CreateObject("Floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
-        for (int i = 0; i < Boxes; i++)
-        {
-            var box = scene.CreateObject($"Box {i}");
-            box.Transform.Position = BoxPosition(i);
-            box.AddComponent<BoxCollider>();
-            box.AddComponent<RigidBody>();
-        }
+        BoxField.AddTo(scene, 60f, Boxes, BoxPosition);
         for (int i = 0; i < Movers; i++)
         {
             var mover = scene.CreateObject($"Mover {i}");
@@ -73,20 +64,7 @@ public class PhysicsStepBenchmarks
         }
 
         bare = new World { SubstepCount = scene.Physics.SubstepCount, AllowDeactivation = false };
-        var ground = bare.CreateRigidBody();
-        ground.AddShape(new BoxShape(60f, 1f, 60f));
-        ground.Position = new JVector(0f, -0.5f, 0f);
-        ground.MotionType = MotionType.Static;
-        ground.Friction = 0.6f;
-        for (int i = 0; i < Boxes; i++)
-        {
-            var b = bare.CreateRigidBody();
-            b.AddShape(new BoxShape(1f));
-            var p = BoxPosition(i);
-            b.Position = new JVector(p.X, p.Y, p.Z);
-            b.Friction = 0.6f;
-            b.Damping = (0f, 1f - 1f / (1f + 0.05f * Step));
-        }
+        BoxField.AddTo(bare, 60f, Boxes, BoxPosition, Step).Friction = 0.6f;
         for (int i = 0; i < Movers; i++)
         {
             var m = bare.CreateRigidBody();

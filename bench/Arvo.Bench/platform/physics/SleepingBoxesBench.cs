@@ -1,12 +1,7 @@
 using System.Numerics;
 using Arvo.Platform;
-using Arvo.Platform.Physics;
 using BenchmarkDotNet.Attributes;
 using Jitter2;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
-using RigidBody = Arvo.Platform.Physics.RigidBody;
 
 namespace Arvo.Bench.Platform.Physics;
 
@@ -39,31 +34,10 @@ public class SleepingBoxesBench
         scene = new Scene("boxes benchmark");
         scene.Time.FixedDeltaTime = Step;
         scene.Physics.AllowSleeping = Asleep;
-        var floor = scene.CreateObject("Floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
-        for (int i = 0; i < Boxes; i++)
-        {
-            var box = scene.CreateObject("Box");
-            box.Transform.Position = BoxPosition(i);
-            box.AddComponent<BoxCollider>();
-            box.AddComponent<RigidBody>();
-        }
+        BoxField.AddTo(scene, 200f, Boxes, BoxPosition);
 
         bare = new World { SubstepCount = scene.Physics.SubstepCount, AllowDeactivation = Asleep };
-        var ground = bare.CreateRigidBody();
-        ground.AddShape(new BoxShape(200f, 1f, 200f));
-        ground.Position = new JVector(0f, -0.5f, 0f);
-        ground.MotionType = MotionType.Static;
-        for (int i = 0; i < Boxes; i++)
-        {
-            var b = bare.CreateRigidBody();
-            b.AddShape(new BoxShape(1f));
-            var p = BoxPosition(i);
-            b.Position = new JVector(p.X, p.Y, p.Z);
-            b.Friction = 0.6f;
-            b.Damping = (0f, 1f - 1f / (1f + 0.05f * Step));
-        }
+        BoxField.AddTo(bare, 200f, Boxes, BoxPosition, Step);
 
         // Long enough for every box to settle and, when allowed, fall asleep.
         for (int i = 0; i < 300; i++)
